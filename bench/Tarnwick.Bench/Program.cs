@@ -1,0 +1,51 @@
+using System.Diagnostics;
+using Tarnwick.Engine;
+using Tarnwick.Engine.Hosting;
+
+// The engine loop's own cost: 2 000 objects with one Update behaviour each, stepped headless.
+// Figures are ratios measured in this run, so they mean the same on any machine.
+const int Objects = 2000;
+int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 10_000;
+
+var dataDir = Path.Combine(Path.GetTempPath(), "tarnwick-bench-" + Environment.ProcessId);
+using var host = new HeadlessHost(new GameHostOptions { DataDirectory = dataDir, LogToConsole = false, LogToFile = false, Seed = 1, Language = "en" });
+var spinners = new Spinner[Objects];
+for (int i = 0; i < Objects; i++)
+    spinners[i] = new GameObject("Spinner" + i).AddComponent<Spinner>();
+
+host.Step(200);
+long allocBefore = GC.GetAllocatedBytesForCurrentThread();
+int gcBefore = GC.CollectionCount(0);
+var loop = Stopwatch.StartNew();
+host.Step(frames);
+loop.Stop();
+long allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+int collections = GC.CollectionCount(0) - gcBefore;
+
+// Baseline: the same work as plain virtual calls over an array, no engine around it.
+var baseline = Stopwatch.StartNew();
+for (int frame = 0; frame < frames; frame++)
+{
+    for (int i = 0; i < spinners.Length; i++)
+        spinners[i].Spin(1f / 60f);
+}
+baseline.Stop();
+
+double fps = frames / loop.Elapsed.TotalSeconds;
+Console.WriteLine($"objects               {Objects}");
+Console.WriteLine($"frames                {frames}");
+Console.WriteLine($"frames per second     {fps:0}");
+Console.WriteLine($"ms per frame          {loop.Elapsed.TotalMilliseconds / frames:0.000}");
+Console.WriteLine($"bytes per frame       {allocated / (double)frames:0.0}");
+Console.WriteLine($"gen0 collections      {collections}");
+Console.WriteLine($"loop / bare calls     {loop.Elapsed.TotalMilliseconds / baseline.Elapsed.TotalMilliseconds:0.00}x");
+try { Directory.Delete(dataDir, true); } catch (IOException) { }
+
+internal sealed class Spinner : Behaviour
+{
+    private float angle;
+
+    public void Spin(float dt) => angle = (angle + 90f * dt) % 360f;
+
+    protected override void Update() => Spin(Time.deltaTime);
+}

@@ -1,0 +1,14 @@
+using Tarnwick.Content.Scenes;
+using Tarnwick.Engine;
+
+namespace Tarnwick.Content;
+
+/// <summary>Everything the game ships: scenes by name and assets by resource path.</summary>
+public static class GameContent
+{
+    public static void Register(ContentRegistry registry)
+    {
+        registry.RegisterScene(DemoScene.Definition());
+        registry.DefaultScene = DemoScene.Name;
+    }
+}

@@ -1,0 +1,169 @@
+using System.Numerics;
+using Tarnwick.Content.Shapes;
+using Tarnwick.Engine;
+using Tarnwick.Engine.Rendering;
+using Tarnwick.Engine.UI;
+
+namespace Tarnwick.Content.Scenes;
+
+/// <summary>
+/// The first picture of the game: an airfield among rolling hills, a hangar and a glider on its
+/// stand, seen by a slowly circling camera, with a greeting in the player's language.
+/// </summary>
+public static class DemoScene
+{
+    public const string Name = "Demo";
+
+    private const float TerrainSize = 1200f;
+
+    public static SceneDefinition Definition() =>
+        SceneDefinition.WithPreparation(Name, () => LowPolyTerrain.Generate(TerrainSize, 120, 4, Height, GroundColour), Build);
+
+    /// <summary>Hills that rise away from a flat airfield strip along z.</summary>
+    internal static float Height(float x, float z)
+    {
+        float hills = Mathf.PerlinNoise(x * 0.004f + 13.1f, z * 0.004f + 7.7f) * 70f
+            + Mathf.PerlinNoise(x * 0.013f + 3.3f, z * 0.013f + 1.9f) * 16f
+            + Mathf.PerlinNoise(x * 0.05f, z * 0.05f) * 2.5f;
+        // The field: flat within 40 units of the strip, blending into the hills by 160.
+        float fromStrip = MathF.Max(MathF.Abs(x) - 10f, 0f) + MathF.Max(MathF.Abs(z) - 120f, 0f);
+        float blend = Mathf.SmoothStep(0f, 1f, Mathf.InverseLerp(40f, 160f, fromStrip));
+        return Mathf.Lerp(0f, hills - 30f, blend);
+    }
+
+    private static Color32 GroundColour(Vector3 centre, Vector3 normal)
+    {
+        float variation = Mathf.PerlinNoise(centre.X * 0.02f, centre.Z * 0.02f);
+        float steep = 1f - normal.Y;
+        Color c;
+        if (centre.Y > 34f && steep > 0.12f)
+            c = Color.Lerp(new Color(0.47f, 0.45f, 0.42f), new Color(0.6f, 0.58f, 0.55f), variation);
+        else if (centre.Y > 38f)
+            c = Color.Lerp(new Color(0.36f, 0.5f, 0.28f), new Color(0.5f, 0.55f, 0.33f), variation);
+        else
+            c = Color.Lerp(new Color(0.32f, 0.56f, 0.24f), new Color(0.45f, 0.66f, 0.3f), variation);
+        return c.ToColor32();
+    }
+
+    private static void Build(List<LowPolyTerrain.ChunkData> terrain)
+    {
+        RenderSettings.skyTopColor = new Color(0.26f, 0.48f, 0.82f);
+        RenderSettings.skyHorizonColor = new Color(0.80f, 0.87f, 0.94f);
+        RenderSettings.fogColor = RenderSettings.skyHorizonColor;
+        RenderSettings.fogStartDistance = 120f;
+        RenderSettings.fogEndDistance = 650f;
+        RenderSettings.ambientLight = new Color(0.45f, 0.48f, 0.55f);
+
+        var sun = new GameObject("Sun");
+        sun.AddComponent<Light>().intensity = 1.05f;
+        sun.transform.rotation = QuaternionMath.Euler(48f, -35f, 0f);
+
+        var ground = new Material("Ground", Color.White) { useVertexColors = true };
+        var terrainRoot = new GameObject("Terrain");
+        for (int i = 0; i < terrain.Count; i++)
+        {
+            var chunk = new GameObject("Chunk" + i, terrainRoot.transform);
+            var renderer = chunk.AddComponent<MeshRenderer>();
+            renderer.mesh = LowPolyTerrain.ToMesh(terrain[i], "Terrain" + i);
+            renderer.material = ground;
+        }
+
+        BuildAirfield();
+        var glider = Props.Glider(new Color(0.85f, 0.16f, 0.12f), new Color(0.96f, 0.96f, 0.94f));
+        glider.transform.position = new Vector3(0f, 2.2f, -6f);
+        glider.transform.rotation = QuaternionMath.Euler(-4f, 28f, 0f);
+        glider.AddComponent<DisplayBob>();
+        var stand = GameObject.CreatePrimitive(PrimitiveType.Cylinder, new Material("Stand", new Color(0.3f, 0.3f, 0.33f)));
+        stand.transform.position = new Vector3(0f, 0.5f, -6f);
+        stand.transform.localScale = new Vector3(0.25f, 0.5f, 0.25f);
+
+        PlantTrees();
+
+        var camera = new GameObject("Main Camera") { tag = "MainCamera" };
+        var cam = camera.AddComponent<Camera>();
+        cam.fieldOfView = 55f;
+        cam.farClipPlane = 900f;
+        var orbit = camera.AddComponent<OrbitCamera>();
+        orbit.target = new Vector3(0f, 3f, -4f);
+        orbit.radius = 26f;
+        orbit.height = 7f;
+        orbit.degreesPerSecond = 6f;
+
+        var ui = new GameObject("Labels");
+        Label(ui, "Title", "Game.Title", 64f, new Vector2(0.5f, 0.9f), Color.White);
+        Label(ui, "Welcome", "Demo.Welcome", 30f, new Vector2(0.5f, 0.82f), new Color(1f, 0.97f, 0.86f));
+        Label(ui, "Hint", "Demo.Hint", 20f, new Vector2(0.5f, 0.05f), new Color(0.95f, 0.95f, 0.95f, 0.85f));
+        ui.AddComponent<QuitOnEscape>();
+    }
+
+    private static void Label(GameObject parent, string name, string key, float size, Vector2 anchor, Color color)
+    {
+        var go = new GameObject(name, parent.transform);
+        var label = go.AddComponent<ScreenLabel>();
+        label.localisationKey = key;
+        label.fontSize = size;
+        label.anchor = anchor;
+        label.color = color;
+    }
+
+    private static void BuildAirfield()
+    {
+        var asphalt = new Material("Asphalt", new Color(0.33f, 0.34f, 0.36f));
+        var paint = new Material("Paint", new Color(0.95f, 0.95f, 0.92f));
+        var runway = GameObject.CreatePrimitive(PrimitiveType.Cube, asphalt);
+        runway.name = "Runway";
+        runway.transform.position = new Vector3(0f, 0.02f, 40f);
+        runway.transform.localScale = new Vector3(12f, 0.06f, 150f);
+        var markings = new GameObject("Markings");
+        for (int i = 0; i < 12; i++)
+        {
+            var stripe = GameObject.CreatePrimitive(PrimitiveType.Cube, paint);
+            stripe.transform.SetParent(markings.transform, false);
+            stripe.transform.position = new Vector3(0f, 0.06f, -25f + i * 11f);
+            stripe.transform.localScale = new Vector3(0.5f, 0.04f, 5f);
+        }
+
+        var hangar = Props.Hangar(new Color(0.72f, 0.74f, 0.78f), new Color(0.55f, 0.23f, 0.18f));
+        hangar.transform.position = new Vector3(-22f, 0f, -18f);
+        hangar.transform.rotation = QuaternionMath.Euler(0f, 70f, 0f);
+
+        var sock = Props.Windsock();
+        sock.transform.position = new Vector3(14f, 0f, 6f);
+    }
+
+    private static void PlantTrees()
+    {
+        var random = new RandomSource(20261223);
+        var leaves = new[] { new Color(0.16f, 0.38f, 0.2f), new Color(0.2f, 0.44f, 0.22f), new Color(0.13f, 0.33f, 0.24f) };
+        // One merged mesh per quarter keeps the forest to four draws, each culled on its own.
+        var quarters = new MeshFactory.Builder[4];
+        for (int i = 0; i < quarters.Length; i++)
+            quarters[i] = new MeshFactory.Builder();
+        int planted = 0;
+        for (int attempt = 0; attempt < 1500 && planted < 320; attempt++)
+        {
+            float x = random.Range(-280f, 280f), z = random.Range(-280f, 280f);
+            // Keep the field and the hangar apron clear.
+            if (MathF.Abs(x) < 45f && z > -60f && z < 130f)
+                continue;
+            if (Vector2.Distance(new Vector2(x, z), new Vector2(-22f, -18f)) < 30f)
+                continue;
+            float y = Height(x, z);
+            if (y > 40f)
+                continue;
+            float scale = random.Range(0.8f, 1.6f);
+            var place = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY(random.Range(0f, 6.283f)) * Matrix4x4.CreateTranslation(x, y - 0.3f, z);
+            Props.AppendTree(quarters[(x < 0 ? 0 : 1) + (z < 0 ? 0 : 2)], place, leaves[random.Range(0, leaves.Length)]);
+            planted++;
+        }
+        var material = new Material("Trees", Color.White) { useVertexColors = true };
+        var forest = new GameObject("Trees");
+        for (int i = 0; i < quarters.Length; i++)
+        {
+            var part = new GameObject("Trees" + i, forest.transform);
+            var renderer = part.AddComponent<MeshRenderer>();
+            renderer.mesh = quarters[i].Build("Trees" + i);
+            renderer.material = material;
+        }
+    }
+}

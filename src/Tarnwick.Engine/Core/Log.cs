@@ -1,0 +1,79 @@
+using Serilog;
+using Serilog.Core;
+using Serilog.Events;
+
+namespace Tarnwick.Engine;
+
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>The engine's log: plain lines to the console and to a rolling file in the data folder.</summary>
+public static class Log
+{
+    private static Logger? logger;
+    private static readonly object Gate = new();
+    private static bool writeConsole = true;
+
+    /// <summary>Every line, for tests and the in-game console. Called on the thread that logged.</summary>
+    public static event Action<LogLevel, string>? LineWritten;
+
+    /// <summary>Where the file sink writes, or null before <see cref="Configure"/>.</summary>
+    public static string? LogDirectory { get; private set; }
+
+    public static void Configure(string? logDirectory, bool console = true)
+    {
+        lock (Gate)
+        {
+            logger?.Dispose();
+            var config = new LoggerConfiguration().MinimumLevel.Information();
+            const string template = "{Timestamp:HH:mm:ss.fff} [{Level:u3}] {Message:lj}{NewLine}{Exception}";
+            if (logDirectory != null)
+            {
+                Directory.CreateDirectory(logDirectory);
+                config = config.WriteTo.File(Path.Combine(logDirectory, "tarnwick-.log"), outputTemplate: template,
+                    rollingInterval: RollingInterval.Day, retainedFileCountLimit: 7, fileSizeLimitBytes: 8 << 20,
+                    rollOnFileSizeLimit: true, shared: false, flushToDiskInterval: TimeSpan.FromSeconds(1));
+            }
+            logger = config.CreateLogger();
+            LogDirectory = logDirectory;
+            writeConsole = console;
+        }
+    }
+
+    public static void Shutdown()
+    {
+        lock (Gate)
+        {
+            logger?.Dispose();
+            logger = null;
+        }
+    }
+
+    public static void Info(string message) => Write(LogLevel.Info, message, null);
+    public static void Warning(string message) => Write(LogLevel.Warning, message, null);
+    public static void Error(string message) => Write(LogLevel.Error, message, null);
+    public static void Exception(Exception exception, string? context = null)
+        => Write(LogLevel.Error, context == null ? exception.Message : context + ": " + exception.Message, exception);
+
+    private static void Write(LogLevel level, string message, Exception? exception)
+    {
+        var target = logger;
+        if (target != null)
+        {
+            var serilogLevel = level switch
+            {
+                LogLevel.Warning => LogEventLevel.Warning,
+                LogLevel.Error => LogEventLevel.Error,
+                _ => LogEventLevel.Information,
+            };
+            // The message is passed as a property so braces in it are never read as a template.
+            target.Write(serilogLevel, exception, "{Line:l}", message);
+        }
+        if (writeConsole)
+        {
+            var line = DateTime.Now.ToString("HH:mm:ss.fff") + " [" + (level == LogLevel.Info ? "INF" : level == LogLevel.Warning ? "WRN" : "ERR") + "] " + message;
+            if (level == LogLevel.Info) Console.Out.WriteLine(line); else Console.Error.WriteLine(line);
+            if (exception != null) Console.Error.WriteLine(exception);
+        }
+        LineWritten?.Invoke(level, message);
+    }
+}

@@ -1,0 +1,61 @@
+using Tarnwick.Engine.Rendering;
+
+namespace Tarnwick.Engine.Hosting;
+
+/// <summary>
+/// No window, no GPU, no audio: frames of a fixed length on a simulated clock, so a run with the
+/// same seed and inputs repeats exactly. Tests and --headless use it.
+/// </summary>
+public sealed class HeadlessHost : GameHost
+{
+    private double simulated;
+
+    public HeadlessHost(GameHostOptions options) : this(options, new SimulatedInput()) { }
+
+    private HeadlessHost(GameHostOptions options, SimulatedInput input) : base(options, new NullRenderBackend(), input, headless: true)
+    {
+        Input = input;
+        Runtime.scenes.deterministicLoading = true;
+    }
+
+    /// <summary>Keys and mouse for tests.</summary>
+    public SimulatedInput Input { get; }
+
+    public float FrameTime => Options.FrameTime;
+
+    /// <summary>Runs <paramref name="frames"/> frames of <see cref="FrameTime"/>.</summary>
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+            RunFrame(FrameTime);
+    }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> of unscaled time have passed.</summary>
+    public void AdvanceSeconds(float seconds)
+    {
+        double end = Time.unscaledTime + seconds - FrameTime * 0.5;
+        while (Time.unscaledTime < end)
+            RunFrame(FrameTime);
+    }
+
+    /// <summary>Steps until the condition holds; false if it did not within <paramref name="maxSeconds"/>.</summary>
+    public bool StepUntil(Func<bool> condition, float maxSeconds = 10f)
+    {
+        double end = Time.unscaledTime + maxSeconds;
+        while (!condition())
+        {
+            if (Time.unscaledTime >= end)
+                return false;
+            RunFrame(FrameTime);
+        }
+        return true;
+    }
+
+    private protected override double CurrentRealtime(float deltaSeconds)
+    {
+        simulated += deltaSeconds;
+        return simulated;
+    }
+
+    private protected override float NextFrameTime() => FrameTime;
+}

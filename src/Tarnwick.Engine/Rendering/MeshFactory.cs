@@ -1,0 +1,239 @@
+using System.Numerics;
+
+namespace Tarnwick.Engine.Rendering;
+
+public enum PrimitiveType { Cube, Sphere, Cylinder, Cone, Plane }
+
+/// <summary>
+/// Generated meshes. Unit primitives are built once and shared; sized ones are new meshes that
+/// callers should cache themselves.
+/// </summary>
+public static class MeshFactory
+{
+    private static readonly Dictionary<PrimitiveType, Mesh> Shared = new();
+
+    /// <summary>A shared unit primitive: cube of side 1, sphere and cylinder of diameter 1, plane 10×10.</summary>
+    public static Mesh Primitive(PrimitiveType type)
+    {
+        lock (Shared)
+        {
+            if (!Shared.TryGetValue(type, out var mesh))
+            {
+                mesh = type switch
+                {
+                    PrimitiveType.Cube => Box(Vector3.One),
+                    PrimitiveType.Sphere => Sphere(0.5f, 24, 16),
+                    PrimitiveType.Cylinder => Cylinder(0.5f, 2f, 24),
+                    PrimitiveType.Cone => Cone(0.5f, 1f, 24),
+                    _ => Plane(10f, 10f, 1),
+                };
+                mesh.name = type.ToString();
+                Shared[type] = mesh;
+            }
+            return mesh;
+        }
+    }
+
+    /// <summary>A box centred on the origin with flat-shaded faces.</summary>
+    public static Mesh Box(Vector3 size)
+    {
+        var h = size * 0.5f;
+        var b = new Builder();
+        // Each face: an outward normal and two in-plane axes (u, v) with u × v = normal.
+        Face(b, Vector3.UnitX, Vector3.UnitY, -Vector3.UnitZ, h);
+        Face(b, -Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, h);
+        Face(b, Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitX, h);
+        Face(b, -Vector3.UnitY, -Vector3.UnitZ, -Vector3.UnitX, h);
+        Face(b, Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX, h);
+        Face(b, -Vector3.UnitZ, Vector3.UnitY, -Vector3.UnitX, h);
+        return b.Build("Box");
+
+        static void Face(Builder b, Vector3 n, Vector3 up, Vector3 side, Vector3 h)
+        {
+            var c = n * h;
+            var u = side * h;
+            var v = up * h;
+            // With u × v = n, the order (−u−v, +u−v, +u+v, −u+v) winds so the face normal points out.
+            b.Quad(c - u - v, c + u - v, c + u + v, c - u + v, n);
+        }
+    }
+
+    /// <summary>A UV sphere centred on the origin.</summary>
+    public static Mesh Sphere(float radius, int longitude = 24, int latitude = 16)
+    {
+        var b = new Builder();
+        for (int lat = 0; lat <= latitude; lat++)
+        {
+            float theta = MathF.PI * lat / latitude;
+            for (int lon = 0; lon <= longitude; lon++)
+            {
+                float phi = 2f * MathF.PI * lon / longitude;
+                var n = new Vector3(MathF.Sin(theta) * MathF.Sin(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Cos(phi));
+                b.Vertex(n * radius, n, new Vector2((float)lon / longitude, (float)lat / latitude));
+            }
+        }
+        int row = longitude + 1;
+        for (int lat = 0; lat < latitude; lat++)
+        {
+            for (int lon = 0; lon < longitude; lon++)
+            {
+                int a = lat * row + lon, c = a + row;
+                // Top row a, a+1; the row below c, c+1. Clockwise from outside.
+                b.Triangle(a, c + 1, a + 1);
+                b.Triangle(a, c, c + 1);
+            }
+        }
+        return b.Build("Sphere");
+    }
+
+    /// <summary>A capped cylinder along y, centred on the origin.</summary>
+    public static Mesh Cylinder(float radius, float height, int segments = 24) => Frustum(radius, radius, height, segments, "Cylinder");
+
+    /// <summary>A cone along y with its base at −height/2 and its tip at +height/2.</summary>
+    public static Mesh Cone(float radius, float height, int segments = 24) => Frustum(radius, 0f, height, segments, "Cone");
+
+    /// <summary>A cut cone along y (cylinders and cones are its special cases).</summary>
+    public static Mesh Frustum(float bottomRadius, float topRadius, float height, int segments, string name = "Frustum")
+    {
+        var b = new Builder();
+        float half = height * 0.5f;
+        float slope = (bottomRadius - topRadius) / height;
+        for (int i = 0; i < segments; i++)
+        {
+            float a0 = 2f * MathF.PI * i / segments, a1 = 2f * MathF.PI * (i + 1) / segments;
+            var d0 = new Vector3(MathF.Sin(a0), 0, MathF.Cos(a0));
+            var d1 = new Vector3(MathF.Sin(a1), 0, MathF.Cos(a1));
+            var n0 = Vector3.Normalize(d0 + new Vector3(0, slope, 0));
+            var n1 = Vector3.Normalize(d1 + new Vector3(0, slope, 0));
+            int s = b.Vertex(d0 * bottomRadius - new Vector3(0, half, 0), n0, new Vector2((float)i / segments, 0));
+            b.Vertex(d0 * topRadius + new Vector3(0, half, 0), n0, new Vector2((float)i / segments, 1));
+            b.Vertex(d1 * topRadius + new Vector3(0, half, 0), n1, new Vector2((float)(i + 1) / segments, 1));
+            b.Vertex(d1 * bottomRadius - new Vector3(0, half, 0), n1, new Vector2((float)(i + 1) / segments, 0));
+            // Seen from outside, angle grows to the left (x = sin, z = cos): bottom-right, top-right, top-left, bottom-left.
+            b.Triangle(s + 3, s + 2, s + 1);
+            b.Triangle(s + 3, s + 1, s);
+            if (topRadius > 0f)
+            {
+                int t = b.Vertex(new Vector3(0, half, 0), Vector3.UnitY, new Vector2(0.5f, 0.5f));
+                b.Vertex(d0 * topRadius + new Vector3(0, half, 0), Vector3.UnitY, default);
+                b.Vertex(d1 * topRadius + new Vector3(0, half, 0), Vector3.UnitY, default);
+                b.Triangle(t, t + 1, t + 2);
+            }
+            if (bottomRadius > 0f)
+            {
+                int t = b.Vertex(new Vector3(0, -half, 0), -Vector3.UnitY, new Vector2(0.5f, 0.5f));
+                b.Vertex(d0 * bottomRadius - new Vector3(0, half, 0), -Vector3.UnitY, default);
+                b.Vertex(d1 * bottomRadius - new Vector3(0, half, 0), -Vector3.UnitY, default);
+                b.Triangle(t, t + 2, t + 1);
+            }
+        }
+        return b.Build(name);
+    }
+
+    /// <summary>A flat plane in x-z facing +y, centred on the origin.</summary>
+    public static Mesh Plane(float width, float depth, int subdivisions = 1)
+    {
+        var b = new Builder();
+        int n = Math.Max(1, subdivisions);
+        for (int z = 0; z <= n; z++)
+        {
+            for (int x = 0; x <= n; x++)
+            {
+                var p = new Vector3((x / (float)n - 0.5f) * width, 0, (z / (float)n - 0.5f) * depth);
+                b.Vertex(p, Vector3.UnitY, new Vector2(x / (float)n, z / (float)n));
+            }
+        }
+        for (int z = 0; z < n; z++)
+        {
+            for (int x = 0; x < n; x++)
+            {
+                int a = z * (n + 1) + x, c = a + n + 1;
+                // a at the near-left corner, c one row further: near-left, far-left, far-right is clockwise from above.
+                b.Triangle(a, c, c + 1);
+                b.Triangle(a, c + 1, a + 1);
+            }
+        }
+        return b.Build("Plane");
+    }
+
+    /// <summary>Collects vertices and triangles; used by the generators and by content for its own shapes.</summary>
+    public sealed class Builder
+    {
+        private readonly List<Vector3> positions = new();
+        private readonly List<Vector3> normalList = new();
+        private readonly List<Vector2> uvs = new();
+        private readonly List<Color32> colorList = new();
+        private readonly List<int> indices = new();
+
+        public int VertexCount => positions.Count;
+
+        /// <summary>Colour given to vertices added from now on (white by default).</summary>
+        public Color32 CurrentColor { get; set; } = new(255, 255, 255);
+
+        public int Vertex(Vector3 position, Vector3 normal, Vector2 uv = default)
+        {
+            positions.Add(position);
+            normalList.Add(normal);
+            uvs.Add(uv);
+            colorList.Add(CurrentColor);
+            return positions.Count - 1;
+        }
+
+        public void Triangle(int a, int b, int c)
+        {
+            indices.Add(a);
+            indices.Add(b);
+            indices.Add(c);
+        }
+
+        /// <summary>A flat quad; corners clockwise seen from the side the normal points to, so (b − a) × (c − a) points along it.</summary>
+        public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal)
+        {
+            int i = Vertex(a, normal, new Vector2(0, 0));
+            Vertex(b, normal, new Vector2(1, 0));
+            Vertex(c, normal, new Vector2(1, 1));
+            Vertex(d, normal, new Vector2(0, 1));
+            Triangle(i, i + 1, i + 2);
+            Triangle(i, i + 2, i + 3);
+        }
+
+        /// <summary>Adds another mesh moved by a matrix, with a colour (merging static props into one mesh).</summary>
+        public void Append(Mesh mesh, Matrix4x4 transform, Color32 color)
+        {
+            int start = positions.Count;
+            for (int i = 0; i < mesh.vertices.Length; i++)
+            {
+                positions.Add(Vector3.Transform(mesh.vertices[i], transform));
+                var n = mesh.normals.Length > i ? Vector3.TransformNormal(mesh.normals[i], transform) : Vector3.UnitY;
+                normalList.Add(n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY);
+                uvs.Add(mesh.uv.Length > i ? mesh.uv[i] : default);
+                var c = mesh.colors.Length > i ? mesh.colors[i] : new Color32(255, 255, 255);
+                colorList.Add(new Color32((byte)(c.r * color.r / 255), (byte)(c.g * color.g / 255), (byte)(c.b * color.b / 255), (byte)(c.a * color.a / 255)));
+            }
+            bool mirrored = transform.GetDeterminant() < 0;
+            for (int i = 0; i < mesh.triangles.Length; i += 3)
+            {
+                // A mirroring matrix turns faces inside out; swap two corners to keep them facing out.
+                if (mirrored)
+                    Triangle(start + mesh.triangles[i], start + mesh.triangles[i + 2], start + mesh.triangles[i + 1]);
+                else
+                    Triangle(start + mesh.triangles[i], start + mesh.triangles[i + 1], start + mesh.triangles[i + 2]);
+            }
+        }
+
+        public Mesh Build(string name)
+        {
+            var mesh = new Mesh(name)
+            {
+                vertices = positions.ToArray(),
+                normals = normalList.ToArray(),
+                uv = uvs.ToArray(),
+                colors = colorList.ToArray(),
+                triangles = indices.ToArray(),
+            };
+            mesh.Validate();
+            mesh.MarkModified();
+            return mesh;
+        }
+    }
+}

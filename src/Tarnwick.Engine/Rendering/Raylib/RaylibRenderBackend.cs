@@ -1,0 +1,735 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Text;
+using Raylib_cs;
+using Tarnwick.Engine.UI;
+using RColor = Raylib_cs.Color;
+using RMaterial = Raylib_cs.Material;
+using RMesh = Raylib_cs.Mesh;
+
+namespace Tarnwick.Engine.Rendering.RaylibBackend;
+
+/// <summary>
+/// Draws the world into the raylib window. The engine's world is left-handed; OpenGL's is
+/// right-handed, so z is mirrored here and nowhere else: camera vectors, model matrices, light
+/// direction and vertex data all go through the same flip. Needs an open window.
+/// </summary>
+internal sealed unsafe class RaylibRenderBackend : IRenderBackend
+{
+    // raylib indexes with 16 bits.
+    private const int MaxVerticesPerPart = 65535;
+    // Unused GPU copies of destroyed or collected meshes are looked for this often.
+    private const int SweepInterval = 600;
+    // Sky colour reaches skyTopColor this far above the horizon.
+    private const float SkyFullElevation = MathF.PI / 4f;
+    private const int SkyBands = 12;
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    private readonly List<GpuMesh> uploaded = new();
+    private readonly RaylibFonts fonts;
+    private readonly ConditionalWeakTable<ScreenLabel, LabelText> labelTexts = new();
+    private RMaterial material;
+    private readonly bool ownShader;
+    private readonly ShaderLocations loc;
+
+    private MeshRenderer[] transparent = new MeshRenderer[64];
+    private float[] transparentKeys = new float[64];
+    private readonly float[] skyEdges = new float[SkyBands + 1];
+    private readonly RColor[] skyColors = new RColor[SkyBands + 1];
+
+    private float lastLit = -1f, lastVertexColors = -1f, lastFog = -1f;
+    private bool sceneFog;
+    private int frame;
+    private bool drawing;
+    private bool disposed;
+
+    public RaylibRenderBackend()
+    {
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("The raylib backend needs an open window.");
+        material = Raylib.LoadMaterialDefault();
+        var shader = Raylib.LoadShaderFromMemory(RaylibShaders.SceneVertex, RaylibShaders.SceneFragment);
+        if (shader.Id == 0 || !Raylib.IsShaderValid(shader))
+        {
+            Log.Error("The scene shader did not compile (see raylib's log above); drawing unlit with raylib's default shader");
+            loc = ShaderLocations.None;
+        }
+        else
+        {
+            material.Shader = shader;
+            ownShader = true;
+            loc = new ShaderLocations(shader);
+        }
+        fonts = new RaylibFonts();
+    }
+
+    public int Width => Raylib.GetScreenWidth();
+
+    public int Height => Raylib.GetScreenHeight();
+
+    public void Render(RenderRegistry world, IReadOnlyList<CameraView> views)
+    {
+        fonts.Update();
+        if (++frame % SweepInterval == 0)
+            SweepUnused();
+
+        Raylib.BeginDrawing();
+        drawing = true;
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        SetSceneUniforms(world);
+        if (views.Count == 0)
+            Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+        for (int i = 0; i < views.Count; i++)
+            DrawView(views[i], width, height);
+        DrawLabels(world.labels, width, height);
+    }
+
+    public bool SaveScreenshot(string path)
+    {
+        if (!drawing || disposed)
+            return false;
+        try
+        {
+            var directory = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(directory))
+                Directory.CreateDirectory(directory);
+            // Text and the sky are still in raylib's batch until flushed.
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            if (image.Data == null)
+                return false;
+            try
+            {
+                return Raylib.ExportImage(image, path);
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Exception(e, "Could not write screenshot '" + path + "'");
+            return false;
+        }
+    }
+
+    public void Present()
+    {
+        if (!drawing)
+            return;
+        drawing = false;
+        Raylib.EndDrawing();
+    }
+
+    // ---- cameras ----
+
+    private void DrawView(CameraView view, int width, int height)
+    {
+        var camera = view.camera;
+        var t = camera.transform;
+        var position = t.position;
+        var forward = t.forward;
+        var up = t.up;
+
+        switch (camera.clearFlags)
+        {
+            case CameraClearFlags.Sky:
+                Raylib.ClearBackground(ToRaylib(sceneFog ? RenderSettings.fogColor : RenderSettings.skyHorizonColor));
+                DrawSky(camera, forward, t.right, up, width, height);
+                break;
+            case CameraClearFlags.SolidColor:
+                Raylib.ClearBackground(ToRaylib(camera.backgroundColor));
+                break;
+            default:
+                // rlgl clears colour and depth together; masking colour writes leaves only depth.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+
+        var eye = Flip(position);
+        if (loc.viewPos >= 0)
+            Raylib.SetShaderValue(material.Shader, loc.viewPos, eye, ShaderUniformDataType.Vec3);
+
+        Rlgl.SetClipPlanes(camera.nearClipPlane, camera.farClipPlane);
+        var camera3D = new Camera3D
+        {
+            Position = eye,
+            Target = Flip(position + forward),
+            Up = Flip(up),
+            FovY = camera.fieldOfView,
+            Projection = CameraProjection.Perspective,
+        };
+        Raylib.BeginMode3D(camera3D);
+
+        var visible = view.visible;
+        int transparentCount = 0;
+        for (int i = 0; i < visible.Count; i++)
+        {
+            var r = visible[i];
+            if (r.material!.transparent)
+            {
+                if (transparentCount == transparent.Length)
+                {
+                    Array.Resize(ref transparent, transparentCount * 2);
+                    Array.Resize(ref transparentKeys, transparentCount * 2);
+                }
+                transparent[transparentCount] = r;
+                // Negated so an ascending sort puts the farthest first.
+                transparentKeys[transparentCount] = -Vector3.DistanceSquared(position, r.bounds.center);
+                transparentCount++;
+                continue;
+            }
+            DrawRenderer(r);
+        }
+
+        if (transparentCount > 0)
+        {
+            Array.Sort(transparentKeys, transparent, 0, transparentCount);
+            // Depth is tested, not written: overlapping glass must not hide what lies behind it.
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < transparentCount; i++)
+                DrawRenderer(transparent[i]);
+            Rlgl.EnableDepthMask();
+            Array.Clear(transparent, 0, transparentCount);
+        }
+
+        Raylib.EndMode3D();
+    }
+
+    /// <summary>
+    /// The sky as bands parallel to the horizon line (so it follows roll), coloured by elevation
+    /// so pitching up shows more of the deep sky. Below the horizon the fog-coloured clear stays.
+    /// </summary>
+    private void DrawSky(Camera camera, Vector3 forward, Vector3 right, Vector3 up, int width, int height)
+    {
+        float tanHalf = MathF.Tan(camera.fieldOfView * MathF.PI / 360f);
+        // A ray through the pixel offset (dx, dy) from the centre (y down) is forward + k dx right − k dy up.
+        float k = 2f * tanHalf / height;
+        var centre = new Vector2(width * 0.5f, height * 0.5f);
+        float reach = 0.5f * MathF.Sqrt((float)width * width + (float)height * height) + 2f;
+        var skyward = new Vector2(right.Y, -up.Y);
+        float length = skyward.Length();
+        var top = RenderSettings.skyTopColor;
+        var horizon = RenderSettings.skyHorizonColor;
+
+        if (length < 1e-5f)
+        {
+            // Straight up or straight down: no horizon on screen.
+            if (forward.Y > 0f)
+                Raylib.DrawRectangle(0, 0, width, height, SkyColor(horizon, top, MathF.PI / 2f));
+            return;
+        }
+        skyward /= length;
+        float start = MathF.Max(-forward.Y / (k * length), -reach);
+        if (start >= reach)
+            return;
+        for (int i = 0; i <= SkyBands; i++)
+        {
+            float s = start + (reach - start) * i / SkyBands;
+            var ray = forward + (k * s * skyward.X) * right - (k * s * skyward.Y) * up;
+            float elevation = MathF.Atan2(ray.Y, MathF.Sqrt(ray.X * ray.X + ray.Z * ray.Z));
+            skyEdges[i] = s;
+            skyColors[i] = SkyColor(horizon, top, elevation);
+        }
+
+        var along = new Vector2(-skyward.Y, skyward.X) * reach;
+        // Winding depends on roll; the sky is flat, so it is drawn from both sides.
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i < SkyBands; i++)
+        {
+            var a = centre + skyward * skyEdges[i];
+            var b = centre + skyward * skyEdges[i + 1];
+            Vertex(a - along, skyColors[i]);
+            Vertex(b - along, skyColors[i + 1]);
+            Vertex(b + along, skyColors[i + 1]);
+            Vertex(a + along, skyColors[i]);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+
+        static void Vertex(Vector2 p, RColor c)
+        {
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.Vertex2f(p.X, p.Y);
+        }
+    }
+
+    private static RColor SkyColor(Color horizon, Color top, float elevation)
+    {
+        float t = Math.Clamp(elevation / SkyFullElevation, 0f, 1f);
+        // Eased: real skies leave the pale horizon quickly.
+        t = t * (2f - t);
+        return ToRaylib(Color.Lerp(horizon, top, t).WithAlpha(1f));
+    }
+
+    // ---- meshes ----
+
+    private void DrawRenderer(MeshRenderer renderer)
+    {
+        var mesh = renderer.mesh!;
+        var gpu = Prepare(mesh);
+        if (gpu == null || gpu.partCount == 0)
+            return;
+        var source = renderer.material!;
+        var m = renderer.transform.localToWorldMatrix;
+
+        var colour = source.color;
+        if (!source.transparent)
+            colour = colour.WithAlpha(1f);
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(colour);
+        SetMaterialUniforms(source);
+
+        // A mirroring transform turns the winding inside out.
+        bool mirrored = m.GetDeterminant() < 0f;
+        if (mirrored)
+            Rlgl.SetCullFace(CullFront);
+        var model = ToRaylib(m);
+        for (int i = 0; i < gpu.partCount; i++)
+            Raylib.DrawMesh(gpu.parts[i], material, model);
+        if (mirrored)
+            Rlgl.SetCullFace(CullBack);
+    }
+
+    /// <summary>The GPU copy of a mesh, uploaded on first use and after every change.</summary>
+    private GpuMesh? Prepare(Mesh mesh)
+    {
+        var gpu = mesh.gpuHandle as GpuMesh;
+        if (gpu != null && mesh.gpuOwner == this)
+        {
+            if (mesh.gpuRevision == mesh.revision)
+                return gpu;
+            gpu.Release();
+        }
+        else
+        {
+            // First use, or a copy made by an earlier window whose GL context is gone.
+            gpu = new GpuMesh(mesh);
+            uploaded.Add(gpu);
+            mesh.gpuHandle = gpu;
+            mesh.gpuOwner = this;
+        }
+        mesh.gpuRevision = mesh.revision;
+        Upload(gpu, mesh);
+        return gpu;
+    }
+
+    private static void Upload(GpuMesh gpu, Mesh mesh)
+    {
+        var vertices = mesh.vertices;
+        var triangles = mesh.triangles;
+        int vertexCount = vertices.Length;
+        int indexCount = triangles.Length - triangles.Length % 3;
+        for (int i = 0; i < indexCount; i++)
+        {
+            if ((uint)triangles[i] >= (uint)vertexCount)
+            {
+                Log.Error("Mesh '" + mesh.name + "': index " + triangles[i] + " is outside its " + vertexCount + " vertices; not drawn");
+                return;
+            }
+        }
+        if (indexCount == 0)
+            return;
+        if (vertexCount <= MaxVerticesPerPart)
+        {
+            gpu.Add(BuildPart(mesh, null, vertexCount, triangles.AsSpan(0, indexCount)));
+            return;
+        }
+
+        // Too many vertices for 16-bit indices: cut into parts in triangle order. Generated grids
+        // list neighbouring triangles together, so each part stays a compact patch.
+        var stamp = new int[vertexCount];
+        Array.Fill(stamp, -1);
+        var local = new int[vertexCount];
+        var globalOfLocal = new int[MaxVerticesPerPart];
+        var partIndices = new List<int>(MaxVerticesPerPart * 2);
+        int part = 0, count = 0;
+        for (int i = 0; i < indexCount; i += 3)
+        {
+            int a = triangles[i], b = triangles[i + 1], c = triangles[i + 2];
+            int needed = New(a) + (b != a ? New(b) : 0) + (c != a && c != b ? New(c) : 0);
+            if (count + needed > MaxVerticesPerPart)
+            {
+                gpu.Add(BuildPart(mesh, globalOfLocal, count, CollectionsMarshal.AsSpan(partIndices)));
+                partIndices.Clear();
+                part++;
+                count = 0;
+            }
+            partIndices.Add(Map(a));
+            partIndices.Add(Map(b));
+            partIndices.Add(Map(c));
+        }
+        if (partIndices.Count > 0)
+            gpu.Add(BuildPart(mesh, globalOfLocal, count, CollectionsMarshal.AsSpan(partIndices)));
+
+        int New(int v) => stamp[v] != part ? 1 : 0;
+
+        int Map(int v)
+        {
+            if (stamp[v] != part)
+            {
+                stamp[v] = part;
+                local[v] = count;
+                globalOfLocal[count++] = v;
+            }
+            return local[v];
+        }
+    }
+
+    /// <summary>One raylib mesh from some of the engine mesh's vertices (all when <paramref name="globalOfLocal"/> is null).</summary>
+    private static RMesh BuildPart(Mesh mesh, int[]? globalOfLocal, int vertexCount, ReadOnlySpan<int> indices)
+    {
+        var sourceVertices = mesh.vertices;
+        var sourceNormals = mesh.normals.Length == sourceVertices.Length ? mesh.normals : null;
+        var sourceColors = mesh.colors.Length == sourceVertices.Length ? mesh.colors : null;
+        var sourceUv = mesh.uv.Length == sourceVertices.Length ? mesh.uv : null;
+
+        var part = new RMesh(vertexCount, indices.Length / 3);
+        part.AllocVertices();
+        part.AllocNormals();
+        if (sourceColors != null)
+            part.AllocColors();
+        if (sourceUv != null)
+            part.AllocTexCoords();
+        part.AllocIndices();
+
+        var positions = part.VerticesAs<Vector3>();
+        var normals = part.NormalsAs<Vector3>();
+        var colors = sourceColors != null ? part.ColorsAs<RColor>() : default;
+        var uv = sourceUv != null ? part.TexCoordsAs<Vector2>() : default;
+        for (int i = 0; i < vertexCount; i++)
+        {
+            int g = globalOfLocal == null ? i : globalOfLocal[i];
+            positions[i] = Flip(sourceVertices[g]);
+            normals[i] = sourceNormals != null ? Flip(sourceNormals[g]) : Vector3.UnitY;
+            if (sourceColors != null)
+            {
+                var c = sourceColors[g];
+                colors[i] = new RColor(c.r, c.g, c.b, c.a);
+            }
+            if (sourceUv != null)
+                uv[i] = sourceUv[g];
+        }
+
+        // The mirror keeps each triangle's screen image, so a face clockwise from outside stays
+        // clockwise; swapping two corners makes it counter-clockwise, OpenGL's front face.
+        var target = part.IndicesAs<ushort>();
+        for (int i = 0; i + 2 < indices.Length; i += 3)
+        {
+            target[i] = (ushort)indices[i];
+            target[i + 1] = (ushort)indices[i + 2];
+            target[i + 2] = (ushort)indices[i + 1];
+        }
+        Raylib.UploadMesh(ref part, false);
+        return part;
+    }
+
+    /// <summary>Frees GPU copies of meshes that were destroyed or collected, or moved to another backend.</summary>
+    private void SweepUnused()
+    {
+        for (int i = uploaded.Count - 1; i >= 0; i--)
+        {
+            var gpu = uploaded[i];
+            if (gpu.source.TryGetTarget(out var mesh) && !mesh.isDestroyed && mesh.gpuHandle == gpu)
+                continue;
+            gpu.Release();
+            if (mesh != null && mesh.gpuHandle == gpu)
+            {
+                mesh.gpuHandle = null;
+                mesh.gpuOwner = null;
+                mesh.gpuRevision = -1;
+            }
+            int last = uploaded.Count - 1;
+            uploaded[i] = uploaded[last];
+            uploaded.RemoveAt(last);
+        }
+    }
+
+    // ---- shader state ----
+
+    private void SetSceneUniforms(RenderRegistry world)
+    {
+        lastLit = lastVertexColors = lastFog = -1f;
+        sceneFog = RenderSettings.fog;
+        if (!ownShader)
+            return;
+        var shader = material.Shader;
+        var sunDirection = -Vector3.UnitY;
+        var sunColor = Vector3.Zero;
+        if (world.lights.Count > 0)
+        {
+            var sun = world.lights[0];
+            var d = sun.direction;
+            if (d.LengthSquared() > 1e-12f)
+                sunDirection = Vector3.Normalize(Flip(d));
+            var c = sun.color;
+            sunColor = new Vector3(c.r, c.g, c.b) * sun.intensity;
+        }
+        var ambient = ToVector3(RenderSettings.ambientLight);
+        // Faces turned to the sky pick up a little of its colour; faces turned down get a darker bounce.
+        var skyAmbient = ambient + ToVector3(RenderSettings.skyTopColor) * 0.12f;
+        var groundAmbient = ambient * 0.6f + new Vector3(0.06f, 0.05f, 0.035f);
+        float start = RenderSettings.fogStartDistance;
+        float span = MathF.Max(RenderSettings.fogEndDistance - start, 1e-3f);
+
+        Raylib.SetShaderValue(shader, loc.sunDirection, sunDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, loc.sunColor, sunColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, loc.skyAmbient, skyAmbient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, loc.groundAmbient, groundAmbient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, loc.fogColor, ToVector3(RenderSettings.fogColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, loc.fogRange, new Vector2(start, 1f / span), ShaderUniformDataType.Vec2);
+    }
+
+    private void SetMaterialUniforms(Material source)
+    {
+        if (!ownShader)
+            return;
+        float lit = source.shading == ShadingMode.Lit ? 1f : 0f;
+        float vertexColors = source.useVertexColors ? 1f : 0f;
+        float fog = sceneFog && source.fog ? 1f : 0f;
+        var shader = material.Shader;
+        if (lit != lastLit)
+        {
+            lastLit = lit;
+            Raylib.SetShaderValue(shader, loc.lit, lit, ShaderUniformDataType.Float);
+        }
+        if (vertexColors != lastVertexColors)
+        {
+            lastVertexColors = vertexColors;
+            Raylib.SetShaderValue(shader, loc.vertexColorMix, vertexColors, ShaderUniformDataType.Float);
+        }
+        if (fog != lastFog)
+        {
+            lastFog = fog;
+            Raylib.SetShaderValue(shader, loc.fogAmount, fog, ShaderUniformDataType.Float);
+        }
+    }
+
+    // ---- labels ----
+
+    private void DrawLabels(List<ScreenLabel> labels, int width, int height)
+    {
+        var font = fonts.Font;
+        float scale = height / 720f;
+        float shadowOffset = MathF.Max(1f, MathF.Round(2f * scale));
+        for (int i = 0; i < labels.Count; i++)
+        {
+            var label = labels[i];
+            var colour = label.color;
+            if (colour.a <= 0f)
+                continue;
+            var entry = labelTexts.GetOrCreateValue(label);
+            var text = label.displayText;
+            if (!ReferenceEquals(text, entry.source))
+            {
+                if (!string.Equals(text, entry.source, StringComparison.Ordinal))
+                {
+                    entry.Set(text);
+                    fonts.Require(text);
+                }
+                entry.source = text;
+            }
+            if (entry.lineCount == 0)
+                continue;
+
+            float size = MathF.Max(1f, label.fontSize * scale);
+            float spacing = size / 24f;
+            entry.Measure(font, fonts.Generation, size, spacing);
+
+            float lineAdvance = size * 1.15f;
+            float blockHeight = size + (entry.lineCount - 1) * lineAdvance;
+            var anchor = label.anchor;
+            float x = anchor.X * width;
+            float y = height - anchor.Y * height - blockHeight * 0.5f;
+            var shadowColour = new RColor((byte)0, (byte)0, (byte)0, ToByte(0.6f * colour.a));
+            var textColour = ToRaylib(colour);
+
+            fixed (byte* utf8 = entry.utf8)
+            {
+                for (int line = 0; line < entry.lineCount; line++)
+                {
+                    float w = entry.lineWidths[line];
+                    float left = label.alignment switch
+                    {
+                        TextAlignment.Left => x,
+                        TextAlignment.Right => x - w,
+                        _ => x - w * 0.5f,
+                    };
+                    // Whole pixels keep glyph edges crisp.
+                    var at = new Vector2(MathF.Round(left), MathF.Round(y + line * lineAdvance));
+                    var start = (sbyte*)(utf8 + entry.lineStarts[line]);
+                    if (label.shadow)
+                        Raylib.DrawTextEx(font, start, at + new Vector2(shadowOffset, shadowOffset), size, spacing, shadowColour);
+                    Raylib.DrawTextEx(font, start, at, size, spacing, textColour);
+                }
+            }
+        }
+    }
+
+    /// <summary>A label's text as null-terminated UTF-8 lines, with widths measured for one size and font.</summary>
+    private sealed class LabelText
+    {
+        public string? source;
+        public byte[] utf8 = new byte[64];
+        public int[] lineStarts = new int[2];
+        public float[] lineWidths = new float[2];
+        public int lineCount;
+        private float measuredSize = -1f;
+        private int measuredGeneration = -1;
+
+        public void Set(string text)
+        {
+            int needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+            if (utf8.Length < needed)
+                utf8 = new byte[Math.Max(needed, utf8.Length * 2)];
+            int length = Encoding.UTF8.GetBytes(text, utf8);
+            // Lines end in '\0' where the '\n' was, so each can be drawn and measured on its own; '\r' is dropped.
+            lineCount = 0;
+            int write = 0;
+            int lineStart = 0;
+            for (int read = 0; read < length; read++)
+            {
+                byte b = utf8[read];
+                if (b == (byte)'\r')
+                    continue;
+                if (b == (byte)'\n')
+                {
+                    AddLine(lineStart);
+                    utf8[write++] = 0;
+                    lineStart = write;
+                    continue;
+                }
+                utf8[write++] = b;
+            }
+            utf8[write] = 0;
+            if (length > 0)
+                AddLine(lineStart);
+            measuredSize = -1f;
+        }
+
+        private void AddLine(int start)
+        {
+            if (lineCount == lineStarts.Length)
+            {
+                Array.Resize(ref lineStarts, lineCount * 2);
+                Array.Resize(ref lineWidths, lineCount * 2);
+            }
+            lineStarts[lineCount++] = start;
+        }
+
+        public void Measure(Font font, int generation, float size, float spacing)
+        {
+            if (size == measuredSize && generation == measuredGeneration)
+                return;
+            measuredSize = size;
+            measuredGeneration = generation;
+            fixed (byte* p = utf8)
+            {
+                for (int i = 0; i < lineCount; i++)
+                    lineWidths[i] = Raylib.MeasureTextEx(font, (sbyte*)(p + lineStarts[i]), size, spacing).X;
+            }
+        }
+    }
+
+    // ---- the mirror and conversions ----
+
+    private static Vector3 Flip(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    /// <summary>
+    /// FlipZ · M · FlipZ (each element times the signs of its row and column), transposed into
+    /// raylib's column-vector layout.
+    /// </summary>
+    private static Matrix4x4 ToRaylib(Matrix4x4 m) => new(
+        m.M11, m.M21, -m.M31, m.M41,
+        m.M12, m.M22, -m.M32, m.M42,
+        -m.M13, -m.M23, m.M33, -m.M43,
+        m.M14, m.M24, -m.M34, m.M44);
+
+    private static RColor ToRaylib(Color c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    private static Vector3 ToVector3(Color c) => new(c.r, c.g, c.b);
+
+    // ---- teardown ----
+
+    public void Dispose()
+    {
+        if (disposed)
+            return;
+        disposed = true;
+        for (int i = 0; i < uploaded.Count; i++)
+        {
+            var gpu = uploaded[i];
+            gpu.Release();
+            if (gpu.source.TryGetTarget(out var mesh) && mesh.gpuHandle == gpu)
+            {
+                mesh.gpuHandle = null;
+                mesh.gpuOwner = null;
+                mesh.gpuRevision = -1;
+            }
+        }
+        uploaded.Clear();
+        fonts.Dispose();
+        // Unloads our shader with it (raylib leaves its own default shader alone).
+        Raylib.UnloadMaterial(material);
+        material = default;
+    }
+
+    /// <summary>A mesh's GPU copy: one raylib mesh, or several when it has too many vertices for one.</summary>
+    private sealed class GpuMesh(Mesh mesh)
+    {
+        public readonly WeakReference<Mesh> source = new(mesh);
+        public RMesh[] parts = new RMesh[1];
+        public int partCount;
+
+        public void Add(RMesh part)
+        {
+            if (partCount == parts.Length)
+                Array.Resize(ref parts, partCount * 2);
+            parts[partCount++] = part;
+        }
+
+        public void Release()
+        {
+            for (int i = 0; i < partCount; i++)
+                Raylib.UnloadMesh(parts[i]);
+            Array.Clear(parts, 0, partCount);
+            partCount = 0;
+        }
+    }
+
+    /// <summary>Uniform locations of the scene shader, looked up once; -1 where the shader lacks one.</summary>
+    private sealed class ShaderLocations
+    {
+        public static readonly ShaderLocations None = new();
+
+        public readonly int viewPos = -1, sunDirection = -1, sunColor = -1, skyAmbient = -1, groundAmbient = -1;
+        public readonly int lit = -1, vertexColorMix = -1, fogColor = -1, fogRange = -1, fogAmount = -1;
+
+        private ShaderLocations() { }
+
+        public ShaderLocations(Shader shader)
+        {
+            viewPos = Raylib.GetShaderLocation(shader, "viewPos");
+            sunDirection = Raylib.GetShaderLocation(shader, "sunDirection");
+            sunColor = Raylib.GetShaderLocation(shader, "sunColor");
+            skyAmbient = Raylib.GetShaderLocation(shader, "skyAmbient");
+            groundAmbient = Raylib.GetShaderLocation(shader, "groundAmbient");
+            lit = Raylib.GetShaderLocation(shader, "lit");
+            vertexColorMix = Raylib.GetShaderLocation(shader, "vertexColorMix");
+            fogColor = Raylib.GetShaderLocation(shader, "fogColor");
+            fogRange = Raylib.GetShaderLocation(shader, "fogRange");
+            fogAmount = Raylib.GetShaderLocation(shader, "fogAmount");
+        }
+    }
+}

@@ -1,0 +1,95 @@
+namespace Tarnwick.Engine.Rendering;
+
+/// <summary>Draws one frame of the world; a window backend or nothing at all.</summary>
+internal interface IRenderBackend : IDisposable
+{
+    int Width { get; }
+    int Height { get; }
+
+    /// <summary>Draws every camera's visible renderers, then the screen labels, into the back buffer.</summary>
+    void Render(RenderRegistry world, IReadOnlyList<CameraView> views);
+
+    /// <summary>Saves the frame drawn by <see cref="Render"/> as a PNG; false when there is nothing to read.</summary>
+    bool SaveScreenshot(string path);
+
+    /// <summary>Shows the drawn frame (swaps buffers).</summary>
+    void Present();
+}
+
+/// <summary>A camera and what it sees this frame.</summary>
+internal sealed class CameraView
+{
+    public Camera camera = null!;
+    public readonly List<MeshRenderer> visible = new(512);
+}
+
+/// <summary>A backend that draws nothing: headless runs and tests.</summary>
+internal sealed class NullRenderBackend : IRenderBackend
+{
+    public int Width => 1280;
+    public int Height => 720;
+
+    public void Render(RenderRegistry world, IReadOnlyList<CameraView> views) { }
+
+    public bool SaveScreenshot(string path) => false;
+
+    public void Present() { }
+
+    public void Dispose() { }
+}
+
+/// <summary>Culls and hands the frame to the backend after LateUpdate.</summary>
+internal sealed class RenderSystem(IRenderBackend backend) : EngineSystem
+{
+    private readonly List<CameraView> views = new();
+    private readonly List<CameraView> used = new();
+    private string? screenshotRequest;
+
+    public IRenderBackend Backend => backend;
+
+    /// <summary>Renderers drawn last frame, summed over cameras.</summary>
+    public int DrawnLastFrame { get; private set; }
+
+    /// <summary>The next drawn frame is written to this file.</summary>
+    public void RequestScreenshot(string path) => screenshotRequest = path;
+
+    public event Action<string, bool>? ScreenshotTaken;
+
+    protected internal override void OnFrameStart()
+    {
+        Screen.currentWidth = backend.Width;
+        Screen.currentHeight = backend.Height;
+    }
+
+    protected internal override void OnRender()
+    {
+        var world = RenderRegistry.Current;
+        used.Clear();
+        int drawn = 0;
+        var cameras = world.cameras;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            if (views.Count <= i)
+                views.Add(new CameraView());
+            var view = views[i];
+            view.camera = cameras[i];
+            world.CollectVisible(view.camera, view.visible);
+            drawn += view.visible.Count;
+            used.Add(view);
+        }
+        DrawnLastFrame = drawn;
+        backend.Render(world, used);
+        if (screenshotRequest != null)
+        {
+            var path = screenshotRequest;
+            screenshotRequest = null;
+            bool ok = backend.SaveScreenshot(path);
+            if (!ok)
+                Log.Error("Screenshot '" + path + "' could not be taken (no window?).");
+            ScreenshotTaken?.Invoke(path, ok);
+        }
+        backend.Present();
+    }
+
+    public override void Dispose() => backend.Dispose();
+}

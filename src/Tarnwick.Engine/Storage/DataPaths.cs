@@ -1,0 +1,59 @@
+namespace Tarnwick.Engine;
+
+/// <summary>Where the game keeps what it writes (preferences, saves, logs) and where it reads shipped content.</summary>
+public static class DataPaths
+{
+    private const string FolderName = "Tarnwick";
+    private const string UnixFolderName = "tarnwick";
+
+    /// <summary>Shipped, read-only data. Tests point it at their own folder.</summary>
+    public static string ContentRoot { get; set; } = DefaultContentRoot;
+
+    private static string DefaultContentRoot => Path.Combine(AppContext.BaseDirectory, "Content");
+
+    /// <summary>
+    /// The persistent data folder, created if needed: <paramref name="overrideDirectory"/> when given, else the
+    /// platform's per-user application data folder.
+    /// </summary>
+    public static string Resolve(string? overrideDirectory)
+    {
+        var directory = string.IsNullOrWhiteSpace(overrideDirectory) ? DefaultDirectory() : Path.GetFullPath(overrideDirectory);
+        try
+        {
+            Directory.CreateDirectory(directory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            // Not fatal here: the game still runs, and each later write reports its own failure.
+            Log.Exception(e, "Could not create the data folder '" + directory + "'");
+        }
+        return directory;
+    }
+
+    /// <summary>Puts <see cref="ContentRoot"/> back beside the executable.</summary>
+    public static void Reset() => ContentRoot = DefaultContentRoot;
+
+    private static string DefaultDirectory()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            var appData = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+            if (appData.Length > 0)
+                return Path.Combine(appData, FolderName);
+        }
+        else
+        {
+            // Relative values are invalid for XDG variables and must be ignored.
+            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            if (!string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg))
+                return Path.Combine(xdg, UnixFolderName);
+            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+            if (home.Length > 0)
+                return Path.Combine(home, ".local", "share", UnixFolderName);
+        }
+        // No home at all (a bare service account): keep running from a folder that surely exists.
+        var fallback = Path.Combine(Path.GetTempPath(), UnixFolderName);
+        Log.Warning("No user data folder is known; using '" + fallback + "'");
+        return fallback;
+    }
+}
