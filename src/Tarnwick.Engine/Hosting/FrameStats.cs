@@ -2,13 +2,18 @@ using System.Diagnostics;
 
 namespace Tarnwick.Engine.Hosting;
 
-/// <summary>Wall time and allocations per frame, without allocating while it measures.</summary>
+/// <summary>
+/// Wall time and allocations per frame, without allocating while it measures: frame times go
+/// into a histogram of 1 % wide bins (1 µs to 10 s), so percentiles cover the whole run.
+/// </summary>
 internal sealed class FrameStats
 {
     /// <summary>Frames before this are start-up (JIT, first uploads) and left out of allocation figures.</summary>
     public const int WarmUpFrames = 60;
 
-    private double[] frameMs = new double[4096];
+    private const double MinMs = 0.001;
+    private static readonly double LogStep = Math.Log(1.01);
+    private readonly int[] bins = new int[(int)(Math.Log(10_000 / MinMs) / Math.Log(1.01)) + 2];
     private int count;
     private long warmAllocated;
     private int warmFrame = -1;
@@ -20,9 +25,9 @@ internal sealed class FrameStats
 
     public void Record(double milliseconds)
     {
-        if (count == frameMs.Length)
-            Array.Resize(ref frameMs, count * 2);
-        frameMs[count++] = milliseconds;
+        int bin = milliseconds <= MinMs ? 0 : Math.Min(bins.Length - 1, (int)(Math.Log(milliseconds / MinMs) / LogStep) + 1);
+        bins[bin]++;
+        count++;
         if (count == WarmUpFrames || (warmFrame < 0 && count == 1))
         {
             warmAllocated = GC.GetAllocatedBytesForCurrentThread();
@@ -42,9 +47,14 @@ internal sealed class FrameStats
     {
         if (count == 0)
             return 0;
-        var sorted = frameMs.AsSpan(0, count).ToArray();
-        Array.Sort(sorted);
-        int index = (int)Math.Ceiling(p * count) - 1;
-        return sorted[Math.Clamp(index, 0, count - 1)];
+        long rank = Math.Max(1, (long)Math.Ceiling(p * count));
+        long seen = 0;
+        for (int i = 0; i < bins.Length; i++)
+        {
+            seen += bins[i];
+            if (seen >= rank)
+                return i == 0 ? MinMs : MinMs * Math.Exp((i - 0.5) * LogStep);
+        }
+        return MinMs * Math.Exp((bins.Length - 1) * LogStep);
     }
 }

@@ -24,8 +24,7 @@ public abstract class GameHost : IDisposable
             DataPaths.Reset();
         DataDirectory = DataPaths.Resolve(options.DataDirectory);
         Application.dataPath = DataDirectory;
-        if (options.LogToConsole || options.LogToFile)
-            Log.Configure(options.LogToFile ? Path.Combine(DataDirectory, "logs") : null, options.LogToConsole);
+        Log.Configure(options.LogToFile ? Path.Combine(DataDirectory, "logs") : null, options.LogToConsole);
 
         Preferences.Initialise(Path.Combine(DataDirectory, "preferences.json"));
         var language = options.Language;
