@@ -8,6 +8,7 @@ public static class GameContent
 {
     public static void Register(ContentRegistry registry)
     {
+        registry.RegisterTextFile(Data.SaveCipher.SettingsResource, "Settings/SaveCipher.json");
         registry.RegisterScene(DemoScene.Definition());
         registry.DefaultScene = DemoScene.Name;
     }

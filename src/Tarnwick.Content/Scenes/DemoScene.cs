@@ -52,10 +52,10 @@ public static class DemoScene
         RenderSettings.fogColor = RenderSettings.skyHorizonColor;
         RenderSettings.fogStartDistance = 120f;
         RenderSettings.fogEndDistance = 650f;
-        RenderSettings.ambientLight = new Color(0.45f, 0.48f, 0.55f);
+        RenderSettings.ambientLight = new Color(0.36f, 0.39f, 0.46f);
 
         var sun = new GameObject("Sun");
-        sun.AddComponent<Light>().intensity = 1.05f;
+        sun.AddComponent<Light>().intensity = 0.82f;
         sun.transform.rotation = QuaternionMath.Euler(48f, -35f, 0f);
 
         var ground = new Material("Ground", Color.White) { useVertexColors = true };
@@ -85,9 +85,10 @@ public static class DemoScene
         cam.farClipPlane = 900f;
         var orbit = camera.AddComponent<OrbitCamera>();
         orbit.target = new Vector3(0f, 3f, -4f);
-        orbit.radius = 26f;
-        orbit.height = 7f;
+        orbit.radius = 24f;
+        orbit.height = 6f;
         orbit.degreesPerSecond = 6f;
+        orbit.startAngle = 60f;
 
         var ui = new GameObject("Labels");
         Label(ui, "Title", "Game.Title", 64f, new Vector2(0.5f, 0.9f), Color.White);
@@ -124,8 +125,8 @@ public static class DemoScene
         }
 
         var hangar = Props.Hangar(new Color(0.72f, 0.74f, 0.78f), new Color(0.55f, 0.23f, 0.18f));
-        hangar.transform.position = new Vector3(-22f, 0f, -18f);
-        hangar.transform.rotation = QuaternionMath.Euler(0f, 70f, 0f);
+        hangar.transform.position = new Vector3(-40f, 0f, -34f);
+        hangar.transform.rotation = QuaternionMath.Euler(0f, 50f, 0f);
 
         var sock = Props.Windsock();
         sock.transform.position = new Vector3(14f, 0f, 6f);
@@ -146,7 +147,7 @@ public static class DemoScene
             // Keep the field and the hangar apron clear.
             if (MathF.Abs(x) < 45f && z > -60f && z < 130f)
                 continue;
-            if (Vector2.Distance(new Vector2(x, z), new Vector2(-22f, -18f)) < 30f)
+            if (Vector2.Distance(new Vector2(x, z), new Vector2(-40f, -34f)) < 34f)
                 continue;
             float y = Height(x, z);
             if (y > 40f)

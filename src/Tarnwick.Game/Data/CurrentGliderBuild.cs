@@ -1,0 +1,73 @@
+using Tarnwick.Engine;
+
+namespace Tarnwick.Data;
+
+/// <summary>
+/// The working copy of a build: what the hangar edits and what a level flies. It shares its map
+/// with the store between a load and the next save, so edits go straight into the stored build.
+/// </summary>
+public sealed class CurrentGliderBuild : Behaviour
+{
+    public const string BoostRadiusFxPath = "GliderFX/BoostRadiusFX";
+
+    public Dictionary<GliderSlotGroup, Dictionary<int, string>>? currentBuild;
+    public string? currentCockpit;
+
+    /// <summary>The main menu was set up in this run; a level then builds its glider from <see cref="currentBuild"/>.</summary>
+    public bool wasMenuLevelActive;
+
+    public static CurrentGliderBuild instance => Singleton<CurrentGliderBuild>.Instance;
+
+    public Dictionary<GliderSlotGroup, Dictionary<int, string>>? OnGetCurrentBuild() => currentBuild;
+
+    public string? OnGetCurrentCockpit() => currentCockpit;
+
+    public void OnSetCurrentBuild(Dictionary<GliderSlotGroup, Dictionary<int, string>>? build, string? cockpit = null)
+    {
+        currentBuild = build;
+        if (cockpit != null)
+            currentCockpit = cockpit;
+    }
+
+    public void OnSetCurrentCockpit(string? cockpit) => currentCockpit = cockpit;
+
+    public void OnClearCurrentBuild()
+    {
+        currentBuild = null;
+        currentCockpit = null;
+    }
+
+    public void OnSetGliderPart(GliderSlotGroup group, int slot, string codeName)
+    {
+        currentBuild ??= new();
+        if (!currentBuild.TryGetValue(group, out var slots))
+            currentBuild[group] = slots = new();
+        slots[slot] = codeName;
+    }
+
+    public void OnRemoveGliderPart(GliderSlotGroup group, int slot)
+    {
+        if (currentBuild != null && currentBuild.TryGetValue(group, out var slots))
+            slots.Remove(slot);
+    }
+
+    /// <summary>The part code name in a slot, or null when it is empty.</summary>
+    public string? GetPartCodeName(GliderSlotGroup group, int slot)
+        => currentBuild != null && currentBuild.TryGetValue(group, out var slots) && slots.TryGetValue(slot, out var code) ? code : null;
+
+    public GameObject? OnGetGliderPartReference(GliderSlotGroup group, int slot)
+    {
+        var code = GetPartCodeName(group, slot);
+        return code == null ? null : Resources.Load<GameObject>(CodeNames.TemplatePath(code));
+    }
+
+    /// <summary>The cockpit's flight template, or its hangar display version.</summary>
+    public GameObject? OnGetGliderCockpitReference(bool menuVersion)
+    {
+        if (currentCockpit == null)
+            return null;
+        return Resources.Load<GameObject>(menuVersion ? CodeNames.MenuTemplatePath(currentCockpit) : CodeNames.TemplatePath(currentCockpit));
+    }
+
+    public GameObject? OnGetBoostRadiusFXReference() => Resources.Load<GameObject>(BoostRadiusFxPath);
+}

@@ -1,0 +1,70 @@
+using Tarnwick.Content;
+using Tarnwick.Data;
+using Tarnwick.Engine;
+using Tarnwick.Engine.Hosting;
+
+namespace Tarnwick.Game.Tests;
+
+/// <summary>
+/// A headless host with the real content over a temporary data folder and a fixed device
+/// identifier. Dispose removes the folder unless it was given by the caller.
+/// </summary>
+public sealed class GameWorld : IDisposable
+{
+    private readonly bool ownsFolder;
+
+    public GameWorld(string? folder = null, string deviceId = "test-device-0001", Action<ContentRegistry>? extraContent = null)
+    {
+        Folder = folder ?? NewFolder();
+        ownsFolder = folder == null;
+        StringHelper.DeviceIdSource = () => deviceId;
+        GameClock.Set(null);
+        Host = new HeadlessHost(new GameHostOptions
+        {
+            DataDirectory = Folder,
+            Content = registry =>
+            {
+                GameContent.Register(registry);
+                extraContent?.Invoke(registry);
+            },
+            Language = "en",
+            Seed = 5,
+            LogToConsole = false,
+            LogToFile = false,
+        });
+        XMLGliderReader.Reset();
+        XMLGameConfigReader.Reset();
+    }
+
+    public static string NewFolder() => Path.Combine(Path.GetTempPath(), "tarnwick-test-" + Guid.NewGuid().ToString("N"));
+
+    public HeadlessHost Host { get; }
+
+    public string Folder { get; }
+
+    public SaveGameController Store => SaveGameController.instance;
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        StringHelper.DeviceIdSource = () => DeviceInfo.UniqueIdentifier;
+        if (ownsFolder && Directory.Exists(Folder))
+            Directory.Delete(Folder, recursive: true);
+    }
+}
+
+/// <summary>Collects warnings and errors written to the log while it lives.</summary>
+public sealed class LogCapture : IDisposable
+{
+    public readonly List<string> Problems = new();
+
+    public LogCapture() => Log.LineWritten += OnLine;
+
+    private void OnLine(LogLevel level, string line)
+    {
+        if (level != LogLevel.Info)
+            Problems.Add(line);
+    }
+
+    public void Dispose() => Log.LineWritten -= OnLine;
+}
