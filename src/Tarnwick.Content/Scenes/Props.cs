@@ -42,24 +42,61 @@ internal static class Props
         return root;
     }
 
-    public static GameObject Hangar(Color walls, Color roof)
+    public static GameObject Hangar(Color walls, Color roofColour)
     {
         var wallMaterial = new Material("HangarWalls", walls);
-        var roofMaterial = new Material("HangarRoof", roof);
+        var roofMaterial = new Material("HangarRoof", roofColour);
         var dark = new Material("HangarDoor", new Color(0.14f, 0.15f, 0.17f));
         var root = new GameObject("Hangar");
         Part(root, "Walls", PrimitiveType.Cube, wallMaterial, new Vector3(0, 3f, 0), new Vector3(16f, 6f, 20f));
-        // A half-buried cylinder makes the vaulted roof.
-        Part(root, "Roof", PrimitiveType.Cylinder, roofMaterial, new Vector3(0, 6f, 0), new Vector3(16.4f, 10.2f, 4.2f), QuaternionMath.Euler(90, 0, 0));
+        var roof = new GameObject("Roof", root.transform);
+        roof.transform.localPosition = new Vector3(0, 6f, 0);
+        var roofRenderer = roof.AddComponent<MeshRenderer>();
+        roofRenderer.mesh = Vault(16.6f, 4.5f, 20.4f, 14);
+        roofRenderer.material = roofMaterial;
         Part(root, "Door", PrimitiveType.Cube, dark, new Vector3(0, 2.6f, 10.02f), new Vector3(11f, 5.2f, 0.1f));
         return root;
+    }
+
+    /// <summary>A barrel vault along z: an elliptic arc across x rising to <paramref name="rise"/>, with closed ends.</summary>
+    private static Mesh Vault(float width, float rise, float length, int segments)
+    {
+        var b = new MeshFactory.Builder();
+        float hz = length * 0.5f;
+        Vector3 Arc(int i)
+        {
+            float a = MathF.PI * i / segments;
+            return new Vector3(-MathF.Cos(a) * width * 0.5f, MathF.Sin(a) * rise, 0f);
+        }
+        for (int i = 0; i < segments; i++)
+        {
+            var p0 = Arc(i);
+            var p1 = Arc(i + 1);
+            var n = Vector3.Normalize(Vector3.Cross(new Vector3(0, 0, 1), p1 - p0));
+            // Seen from above and outside: near edge, far edge, far next, near next.
+            b.Quad(p0 - new Vector3(0, 0, hz), p0 + new Vector3(0, 0, hz), p1 + new Vector3(0, 0, hz), p1 - new Vector3(0, 0, hz), n);
+        }
+        foreach (var (z, n) in new[] { (hz, Vector3.UnitZ), (-hz, -Vector3.UnitZ) })
+        {
+            int centre = b.Vertex(new Vector3(0, 0, z), n);
+            for (int i = 0; i <= segments; i++)
+                b.Vertex(Arc(i) + new Vector3(0, 0, z), n);
+            for (int i = 0; i < segments; i++)
+            {
+                if (z > 0)
+                    b.Triangle(centre, centre + 1 + i + 1, centre + 1 + i);
+                else
+                    b.Triangle(centre, centre + 1 + i, centre + 1 + i + 1);
+            }
+        }
+        return b.Build("Vault");
     }
 
     public static GameObject Windsock()
     {
         var root = new GameObject("Windsock");
         Part(root, "Pole", PrimitiveType.Cylinder, new Material("Pole", new Color(0.85f, 0.85f, 0.85f)), new Vector3(0, 2.5f, 0), new Vector3(0.12f, 2.5f, 0.12f));
-        Part(root, "Sock", PrimitiveType.Cone, new Material("Sock", new Color(1f, 0.45f, 0.08f)), new Vector3(0.9f, 4.7f, 0), new Vector3(0.6f, 1.8f, 0.6f), QuaternionMath.Euler(0, 0, 98f));
+        Part(root, "Sock", PrimitiveType.Cone, new Material("Sock", new Color(1f, 0.45f, 0.08f)), new Vector3(0.9f, 4.75f, 0), new Vector3(0.6f, 1.8f, 0.6f), QuaternionMath.Euler(0, 0, -84f));
         return root;
     }
 
