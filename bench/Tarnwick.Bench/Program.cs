@@ -1,11 +1,20 @@
 using System.Diagnostics;
+using Tarnwick.Bench;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Hosting;
 
-// The engine loop's own cost: 2 000 objects with one Update behaviour each, stepped headless.
 // Figures are ratios measured in this run, so they mean the same on any machine.
+// Usage: Tarnwick.Bench [loop|save|all] [frames]
+var which = args.Length > 0 ? args[0] : "all";
+int frames = args.Length > 1 && int.TryParse(args[1], out var f) ? f : 10_000;
+if (which is "save" or "all")
+    SaveBench.Run();
+if (which is not ("loop" or "all"))
+    return;
+
+// The engine loop's own cost: 2 000 objects with one Update behaviour each, stepped headless.
 const int Objects = 2000;
-int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 10_000;
+Console.WriteLine("== engine loop");
 
 var dataDir = Path.Combine(Path.GetTempPath(), "tarnwick-bench-" + Environment.ProcessId);
 using var host = new HeadlessHost(new GameHostOptions { DataDirectory = dataDir, LogToConsole = false, LogToFile = false, Seed = 1, Language = "en" });

@@ -9,6 +9,7 @@ public static class GameContent
     public static void Register(ContentRegistry registry)
     {
         registry.RegisterTextFile(Data.SaveCipher.SettingsResource, "Settings/SaveCipher.json");
+        Documents.Register(registry);
         registry.RegisterScene(DemoScene.Definition());
         registry.DefaultScene = DemoScene.Name;
     }

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Text.Json;
 using Tarnwick.Content;
+using Tarnwick.Data;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Hosting;
 
@@ -95,6 +96,8 @@ public static class Program
                 Console.Error.WriteLine("Unknown scene '" + request.Scene + "'. Scenes: " + string.Join(", ", host.Content.SceneNames.Order()) + ".");
                 return 2;
             }
+            // Until a loading scene asks the player, start-up opens the saves here.
+            SaveStartup.Run();
             if (!host.LoadStartScene())
                 return 1;
             RunSummary summary;
