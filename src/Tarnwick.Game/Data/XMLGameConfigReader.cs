@@ -161,7 +161,8 @@ public static class XMLGameConfigReader
 
     private static void ReportMiss(string line)
     {
-        if (reportedMisses.Add(line))
+        // Without a document the load has said it all.
+        if (root != null && reportedMisses.Add(line))
             Log.Error(line);
     }
 

@@ -78,4 +78,28 @@ public class SceneTests
             Log.LineWritten -= OnLine;
         }
     }
+
+    private sealed class Service : Behaviour { }
+
+    [Fact]
+    public void A_singleton_is_made_on_first_access_survives_loads_and_is_fresh_in_a_new_host()
+    {
+        Service first;
+        using (var world = new TestWorld(TwoScenes))
+        {
+            world.Host.LoadStartScene();
+            Assert.Null(Singleton<Service>.Existing);
+            first = Singleton<Service>.Instance;
+            Assert.Equal("Service", first.name);
+            Assert.Same(first, Singleton<Service>.Instance);
+            SceneManager.LoadScene("Second");
+            world.Step();
+            Assert.Same(first, Singleton<Service>.Instance);
+        }
+        using (new TestWorld())
+        {
+            Assert.Null(Singleton<Service>.Existing);
+            Assert.NotSame(first, Singleton<Service>.Instance);
+        }
+    }
 }
