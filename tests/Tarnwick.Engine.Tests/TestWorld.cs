@@ -53,3 +53,19 @@ public class Recorder : Behaviour
     protected internal override void OnDisable() => Note(this, "OnDisable");
     protected internal override void OnDestroy() => Note(this, "OnDestroy");
 }
+
+/// <summary>Collects the error lines written to the log while it lives.</summary>
+public sealed class ErrorLog : IDisposable
+{
+    public readonly List<string> Lines = new();
+
+    public ErrorLog() => Log.LineWritten += OnLine;
+
+    private void OnLine(LogLevel level, string line)
+    {
+        if (level == LogLevel.Error)
+            Lines.Add(line);
+    }
+
+    public void Dispose() => Log.LineWritten -= OnLine;
+}

@@ -215,25 +215,12 @@ public class LifecycleTests
     public void A_throwing_hook_is_logged_and_the_frame_goes_on()
     {
         using var world = new TestWorld();
-        var errors = new List<string>();
-        void OnLine(LogLevel level, string line)
-        {
-            if (level == LogLevel.Error)
-                errors.Add(line);
-        }
-        Log.LineWritten += OnLine;
-        try
-        {
-            new GameObject("Bad").AddComponent<Thrower>();
-            Make("Good");
-            world.Step();
-            Assert.Contains("Good.Update", Journal);
-            Assert.Contains(errors, e => e.Contains("Thrower") && e.Contains("boom"));
-        }
-        finally
-        {
-            Log.LineWritten -= OnLine;
-        }
+        using var errors = new ErrorLog();
+        new GameObject("Bad").AddComponent<Thrower>();
+        Make("Good");
+        world.Step();
+        Assert.Contains("Good.Update", Journal);
+        Assert.Contains(errors.Lines, e => e.Contains("Thrower") && e.Contains("boom"));
     }
 
     private sealed class Thrower : Behaviour

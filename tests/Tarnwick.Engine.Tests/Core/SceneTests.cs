@@ -57,26 +57,13 @@ public class SceneTests
     {
         using var world = new TestWorld(TwoScenes);
         world.Host.LoadStartScene();
-        var errors = new List<string>();
-        void OnLine(LogLevel level, string line)
-        {
-            if (level == LogLevel.Error)
-                errors.Add(line);
-        }
-        Log.LineWritten += OnLine;
-        try
-        {
-            SceneManager.LoadScene("Atlantis");
-            var op = SceneManager.LoadSceneAsync("Atlantis");
-            world.Step(2);
-            Assert.True(op.isDone);
-            Assert.Equal("First", SceneManager.GetActiveScene().name);
-            Assert.Contains(errors, e => e.Contains("Atlantis"));
-        }
-        finally
-        {
-            Log.LineWritten -= OnLine;
-        }
+        using var errors = new ErrorLog();
+        SceneManager.LoadScene("Atlantis");
+        var op = SceneManager.LoadSceneAsync("Atlantis");
+        world.Step(2);
+        Assert.True(op.isDone);
+        Assert.Equal("First", SceneManager.GetActiveScene().name);
+        Assert.Contains(errors.Lines, e => e.Contains("Atlantis"));
     }
 
     private sealed class Service : Behaviour { }

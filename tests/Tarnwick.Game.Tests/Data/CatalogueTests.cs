@@ -285,6 +285,7 @@ public sealed class CatalogueTests : IDisposable
     [Fact]
     public void ShippedCatalogueLoadsCleanAndEveryPartIsComplete()
     {
+        Host.ClearLog();
         var parts = XMLGliderReader.GetAllParts();
         XMLGliderReader.ReadXML();
         Assert.Empty(Host.Problems);
@@ -333,6 +334,7 @@ public sealed class CatalogueTests : IDisposable
     [Fact]
     public void ShippedCatalogueHasTheFamiliesTheGameNames()
     {
+        Host.ClearLog();
         var parts = XMLGliderReader.GetAllParts();
 
         foreach (var code in new[] { "BW.Slipper", "BW.SlipperBad", "SW.Slipper", "S.Slipper", "BW.Skarvel", "SW.Skarvel", "S.Skarvel" })

@@ -244,6 +244,7 @@ public sealed class ConfigurationTests : IDisposable
     [Fact]
     public void ShippedConfigurationLoadsCleanAndPricesEveryChapterOfTheSixCountries()
     {
+        Host.ClearLog();
         var countries = XMLGameConfigReader.GetCountryList();
         Assert.Empty(Host.Problems);
 
@@ -265,6 +266,7 @@ public sealed class ConfigurationTests : IDisposable
     [Fact]
     public void ShippedRewardsCockpitsAndShopNameThingsTheGameHas()
     {
+        Host.ClearLog();
         var cockpits = XMLGameConfigReader.GetCockpits();
         var parts = XMLGliderReader.GetAllParts();
 

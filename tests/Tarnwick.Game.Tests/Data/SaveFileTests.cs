@@ -292,4 +292,25 @@ public class SaveFileTests
         Assert.Equal(0, SaveGameController.instance.GetGoldValue());
         Assert.True(File.Exists(SaveGameController.GameDataFile));
     }
+
+    [Theory]
+    [InlineData("0123456789012345678901234567890123456789012345678901234567", 50)]
+    [InlineData("ab", 13)]
+    [InlineData("abcdef", 6)]
+    public void The_client_identifier_is_cut_or_lengthened_from_the_device(string device, int length)
+    {
+        StringHelper.DeviceIdSource = () => device;
+        try
+        {
+            var cid = StringHelper.GetCID();
+            Assert.Equal(length, cid.Length);
+            Assert.StartsWith(device[..Math.Min(device.Length, 50)], cid);
+            if (device.Length < 3)
+                Assert.Equal(cid[3..].ToUpperInvariant(), cid[3..]);
+        }
+        finally
+        {
+            StringHelper.DeviceIdSource = () => DeviceInfo.UniqueIdentifier;
+        }
+    }
 }
