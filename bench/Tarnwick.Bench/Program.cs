@@ -4,11 +4,13 @@ using Tarnwick.Engine;
 using Tarnwick.Engine.Hosting;
 
 // Figures are ratios measured in this run, so they mean the same on any machine.
-// Usage: Tarnwick.Bench [loop|save|all] [frames]
+// Usage: Tarnwick.Bench [loop|save|audio|all] [frames]
 var which = args.Length > 0 ? args[0] : "all";
 int frames = args.Length > 1 && int.TryParse(args[1], out var f) ? f : 10_000;
 if (which is "save" or "all")
     SaveBench.Run();
+if (which is "audio" or "all")
+    AudioBench.Run();
 if (which is not ("loop" or "all"))
     return;
 

@@ -10,6 +10,7 @@ public static class GameContent
     {
         registry.RegisterTextFile(Data.SaveCipher.SettingsResource, "Settings/SaveCipher.json");
         Documents.Register(registry);
+        Presentation.Register(registry);
         registry.RegisterScene(DemoScene.Definition());
         registry.DefaultScene = DemoScene.Name;
     }

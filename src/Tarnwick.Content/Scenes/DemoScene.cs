@@ -3,6 +3,7 @@ using Tarnwick.Content.Shapes;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Rendering;
 using Tarnwick.Engine.UI;
+using Tarnwick.Presentation;
 
 namespace Tarnwick.Content.Scenes;
 
@@ -89,12 +90,18 @@ public static class DemoScene
         orbit.height = 6f;
         orbit.degreesPerSecond = 6f;
         orbit.startAngle = 60f;
+        camera.AddComponent<AudioListener>();
 
         var ui = new GameObject("Labels");
         Label(ui, "Title", "Game.Title", 64f, new Vector2(0.5f, 0.9f), Color.White);
         Label(ui, "Welcome", "Demo.Welcome", 30f, new Vector2(0.5f, 0.82f), new Color(1f, 0.97f, 0.86f));
         Label(ui, "Hint", "Demo.Hint", 20f, new Vector2(0.5f, 0.05f), new Color(0.95f, 0.95f, 0.95f, 0.85f));
         ui.AddComponent<QuitOnEscape>();
+
+        // The first scene makes the sound manager; it survives every later load.
+        if (SoundManager.instance == null && Resources.Load<GameObject>(Presentation.SoundManagerTemplate) is { } template)
+            Object.Instantiate(template);
+        SoundManager.instance?.PlayMenuMusic();
     }
 
     private static void Label(GameObject parent, string name, string key, float size, Vector2 anchor, Color color)

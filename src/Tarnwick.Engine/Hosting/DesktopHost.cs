@@ -11,8 +11,8 @@ public sealed class DesktopHost : GameHost
     private bool lastFocus = true;
     private int appliedFrameRate = Application.targetFrameRate;
 
-    private DesktopHost(GameHostOptions options, IRenderBackend backend, Stopwatch clock)
-        : base(options, backend, new RaylibInput(), headless: false)
+    private DesktopHost(GameHostOptions options, IRenderBackend backend, IAudioBackend audioBackend, Stopwatch clock)
+        : base(options, backend, new RaylibInput(), audioBackend, headless: false)
     {
         this.clock = clock;
     }
@@ -35,12 +35,14 @@ public sealed class DesktopHost : GameHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
         Raylib.SetTargetFPS(Application.targetFrameRate);
+        var audioBackend = RaylibAudioBackend.Open();
         try
         {
-            return new DesktopHost(options, new Rendering.RaylibBackend.RaylibRenderBackend(), clock);
+            return new DesktopHost(options, new Rendering.RaylibBackend.RaylibRenderBackend(), audioBackend, clock);
         }
         catch
         {
+            audioBackend.Dispose();
             Raylib.CloseWindow();
             throw;
         }
@@ -71,6 +73,8 @@ public sealed class DesktopHost : GameHost
         if (focus != lastFocus)
         {
             lastFocus = focus;
+            // Our own hold, so the game's AudioListener.pause is neither changed nor overridden.
+            AudioListener.hostPaused = !focus;
             Application.SetFocus(focus);
         }
         return Raylib.GetFrameTime();

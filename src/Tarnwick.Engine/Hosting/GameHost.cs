@@ -10,10 +10,11 @@ namespace Tarnwick.Engine.Hosting;
 public abstract class GameHost : IDisposable
 {
     private readonly RenderSystem render;
+    private protected readonly AudioSystem audio;
     private readonly FrameStats stats = new();
     private bool disposed;
 
-    private protected GameHost(GameHostOptions options, IRenderBackend backend, IInputBackend input, bool headless)
+    private protected GameHost(GameHostOptions options, IRenderBackend backend, IInputBackend input, IAudioBackend audioBackend, bool headless)
     {
         Options = options;
         Application.Reset();
@@ -43,6 +44,7 @@ public abstract class GameHost : IDisposable
         var inputSystem = Runtime.AddSystem(new InputSystem(input));
         Runtime.inputState = inputSystem.state;
         render = Runtime.AddSystem(new RenderSystem(backend));
+        audio = Runtime.AddSystem(new AudioSystem(audioBackend));
         Screen.currentWidth = backend.Width;
         Screen.currentHeight = backend.Height;
     }

@@ -12,14 +12,19 @@ public sealed class HeadlessHost : GameHost
 
     public HeadlessHost(GameHostOptions options) : this(options, new SimulatedInput()) { }
 
-    private HeadlessHost(GameHostOptions options, SimulatedInput input) : base(options, new NullRenderBackend(), input, headless: true)
+    private HeadlessHost(GameHostOptions options, SimulatedInput input) : base(options, new NullRenderBackend(), input, new SilentAudioBackend(), headless: true)
     {
         Input = input;
+        Audio = new AudioRecorder(audio);
+        audio.recorder = Audio;
         Runtime.scenes.deterministicLoading = true;
     }
 
     /// <summary>Keys and mouse for tests.</summary>
     public SimulatedInput Input { get; }
+
+    /// <summary>Sounds started and levels mixed, for tests; nothing is heard.</summary>
+    public AudioRecorder Audio { get; }
 
     public float FrameTime => Options.FrameTime;
 

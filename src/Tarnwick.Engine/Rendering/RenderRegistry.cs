@@ -3,7 +3,7 @@ using Tarnwick.Engine.UI;
 
 namespace Tarnwick.Engine.Rendering;
 
-/// <summary>What can be drawn: enabled cameras, lights, renderers and screen labels of the world.</summary>
+/// <summary>What can be drawn: enabled cameras, lights, renderers, screen panels and labels of the world.</summary>
 internal sealed class RenderRegistry
 {
     private static RenderRegistry? current;
@@ -27,6 +27,8 @@ internal sealed class RenderRegistry
     public readonly List<Light> lights = new();
     public readonly RendererSet renderers = new();
     public readonly List<ScreenLabel> labels = new();
+    /// <summary>Kept sorted by sorting order; drawn before the labels.</summary>
+    public readonly List<ScreenPanel> panels = new();
 
     public void AddCamera(Camera camera)
     {

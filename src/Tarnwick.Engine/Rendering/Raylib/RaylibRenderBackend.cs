@@ -83,6 +83,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
             Raylib.ClearBackground(new RColor(0, 0, 0, 255));
         for (int i = 0; i < views.Count; i++)
             DrawView(views[i], width, height);
+        DrawPanels(world.panels, width, height);
         DrawLabels(world.labels, width, height);
     }
 
@@ -511,6 +512,31 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         {
             lastFog = fog;
             Raylib.SetShaderValue(shader, loc.fogAmount, fog, ShaderUniformDataType.Float);
+        }
+    }
+
+    // ---- panels ----
+
+    private static void DrawPanels(List<ScreenPanel> panels, int width, int height)
+    {
+        float scale = height / ScreenPanel.ReferenceHeight;
+        for (int i = 0; i < panels.Count; i++)
+        {
+            var panel = panels[i];
+            var colour = panel.color;
+            if (colour.a <= 0f)
+                continue;
+            var r = panel.GetScreenRect(width, height);
+            if (r.width <= 0f || r.height <= 0f)
+                continue;
+            // Panels measure from the bottom-left like the mouse; raylib draws from the top-left.
+            var rect = new Rectangle(r.x, height - r.yMax, r.width, r.height);
+            float shorter = MathF.Min(r.width, r.height);
+            float radius = MathF.Min(panel.cornerRadius * scale, shorter * 0.5f);
+            if (radius < 0.5f)
+                Raylib.DrawRectangleRec(rect, ToRaylib(colour));
+            else
+                Raylib.DrawRectangleRounded(rect, 2f * radius / shorter, Math.Clamp((int)(radius * 0.5f), 4, 16), ToRaylib(colour));
         }
     }
 
