@@ -1,3 +1,4 @@
+using Tarnwick.Content.Audio;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Platform;
 using Tarnwick.Online;
@@ -27,8 +28,21 @@ public static class Presentation
 
     private static GameObject BuildSoundManager()
     {
+        // Headless runs keep their data in throwaway folders; a cache written there from worker
+        // threads would outlive the run and race the folder's removal.
+        var library = SoundLibrary.Create(Application.isHeadless ? null : SoundLibrary.DefaultCacheFolder);
         var go = new GameObject(nameof(SoundManager));
-        go.AddComponent<SoundManager>();
+        var manager = go.AddComponent<SoundManager>();
+        manager.introClip = library.introClip;
+        manager.levelFinishedClip = library.levelFinishedClip;
+        manager.menuAmbient = library.menuAmbient;
+        manager.gameAmbient = library.gameAmbient;
+        manager.hudAudioClips = library.hudAudioClips;
+        manager.effectClips = library.effectClips;
+        manager.windClips = library.windClips;
+        manager.coinClips = library.coinClips;
+        manager.healthClips = library.healthClips;
+        manager.boostLoopClips = library.boostLoopClips;
         return go;
     }
 }

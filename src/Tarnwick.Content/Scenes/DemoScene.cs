@@ -3,6 +3,7 @@ using Tarnwick.Content.Shapes;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Rendering;
 using Tarnwick.Engine.UI;
+using Tarnwick.Online;
 using Tarnwick.Presentation;
 
 namespace Tarnwick.Content.Scenes;
@@ -99,6 +100,8 @@ public static class DemoScene
         ui.AddComponent<QuitOnEscape>();
 
         // The first scene makes the sound manager; it survives every later load.
+        // The first scene owns the run's analytics; a second copy removes itself.
+        new GameObject(nameof(AnalyticsController)).AddComponent<AnalyticsController>();
         if (SoundManager.instance == null && Resources.Load<GameObject>(Presentation.SoundManagerTemplate) is { } template)
             Object.Instantiate(template);
         SoundManager.instance?.PlayMenuMusic();

@@ -28,6 +28,9 @@ public sealed class HeadlessHost : GameHost
 
     public float FrameTime => Options.FrameTime;
 
+    /// <summary>Simulates the window gaining or losing focus.</summary>
+    public void SetFocus(bool focused) => Application.SetFocus(focused);
+
     /// <summary>Runs <paramref name="frames"/> frames of <see cref="FrameTime"/>.</summary>
     public void Step(int frames = 1)
     {

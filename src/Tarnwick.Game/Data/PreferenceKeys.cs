@@ -48,6 +48,11 @@ public static class PreferenceKeys
     /// <summary>Decimal, default 1: interface sounds, written with the effects volume.</summary>
     public const string HudVolume = "Settings.HudVolume";
 
+    /// <summary>Integer 0/1, default 1: keep the local analytics log.</summary>
+    public const string Analytics = Engine.Platform.LocalAnalyticsService.SettingKey;
+    /// <summary>Integer 0/1, default 1: show the house tip cards in the hangar.</summary>
+    public const string HouseAdverts = Engine.Platform.HouseAdvertisingService.SettingKey;
+
     public const string DefaultDeviceId = "none";
     public const string DefaultGameType = "Debug";
     public const float DefaultSteeringSensitivity = 0.7f;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Tarnwick.Data;
 using Tarnwick.Engine;
 using Tarnwick.Presentation;
@@ -211,7 +210,7 @@ public sealed class SoundManagerTests : IDisposable
         switch (cause)
         {
             case "pause": manager.OnPauseGame(true); break;
-            case "focus lost": SetFocus(false); break;
+            case "focus lost": world.Host.SetFocus(false); break;
             default: manager.OnSoundOnOff(0); break;
         }
 
@@ -222,15 +221,12 @@ public sealed class SoundManagerTests : IDisposable
         switch (cause)
         {
             case "pause": manager.OnPauseGame(false); break;
-            case "focus lost": SetFocus(true); break;
+            case "focus lost": world.Host.SetFocus(true); break;
             default: manager.OnSoundOnOff(1); break;
         }
         Assert.All(manager.ambientChannels.Concat(manager.sceneChannels).Concat(manager.hudChannels), c => Assert.False(c.mute));
     }
 
-    // The headless host has no window to lose focus; drive the engine's own focus path.
-    private static void SetFocus(bool focused) =>
-        typeof(Application).GetMethod("SetFocus", BindingFlags.NonPublic | BindingFlags.Static)!.Invoke(null, [focused]);
 
     [Theory]
     // speed, wind 0 volume, wind 1 volume and pitch, wind 2 volume and pitch (effects volume 0.8)
