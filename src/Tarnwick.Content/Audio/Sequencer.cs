@@ -490,8 +490,8 @@ public static class SongRenderer
 
     public static short[] Render(Song song) => Pcm.ToShorts(Mix(song));
 
-    /// <summary>Interleaved stereo floats, mastered to the song's peak.</summary>
-    public static float[] Mix(Song song)
+    /// <summary>Interleaved stereo floats, mastered to the song's peak unless <paramref name="master"/> is off (level checks of single parts).</summary>
+    public static float[] Mix(Song song, bool master = true)
     {
         int loop = song.LoopFrames;
         int tail = Dsp.Frames(song.TailSeconds);
@@ -579,7 +579,8 @@ public static class SongRenderer
             Pcm.FadeOut(output, 2, Dsp.Frames(Math.Min(1.5, song.TailSeconds * 0.5)));
             result = output;
         }
-        Pcm.Master(result, song.PeakDb, song.Drive);
+        if (master)
+            Pcm.Master(result, song.PeakDb, song.Drive);
         return result;
     }
 
