@@ -154,6 +154,8 @@ public sealed class HouseAdvertView : Behaviour
         label.fontSize = size;
         label.anchor = new Vector2(0.5f, 0.5f + heightAboveCentre / ScreenPanel.ReferenceHeight);
         label.color = colour;
+        // Over the card and its button, whatever the scene's own labels use.
+        label.sortingOrder = SortingOrder + 3;
         return label;
     }
 }

@@ -31,7 +31,45 @@ public sealed class ScreenLabel : Behaviour
 
     public string displayText => localisationKey.Length > 0 ? Localisation.Get(localisationKey) : text;
 
-    protected internal override void OnEnable() => RenderRegistry.Current.labels.Add(this);
+    private int order;
+    private bool registered;
 
-    protected internal override void OnDisable() => RenderRegistry.Current.labels.Remove(this);
+    /// <summary>Labels and panels draw from the lowest order up; a label draws over a panel of the same order.</summary>
+    public int sortingOrder
+    {
+        get => order;
+        set
+        {
+            if (order == value)
+                return;
+            order = value;
+            if (registered)
+            {
+                var labels = RenderRegistry.Current.labels;
+                labels.Remove(this);
+                Insert(labels);
+            }
+        }
+    }
+
+    protected internal override void OnEnable()
+    {
+        Insert(RenderRegistry.Current.labels);
+        registered = true;
+    }
+
+    protected internal override void OnDisable()
+    {
+        RenderRegistry.Current.labels.Remove(this);
+        registered = false;
+    }
+
+    private void Insert(List<ScreenLabel> labels)
+    {
+        // Kept sorted so drawing needs no sort; equal orders keep the order they appeared in.
+        int i = labels.Count;
+        while (i > 0 && labels[i - 1].order > order)
+            i--;
+        labels.Insert(i, this);
+    }
 }

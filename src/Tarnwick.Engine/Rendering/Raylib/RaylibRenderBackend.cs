@@ -83,8 +83,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
             Raylib.ClearBackground(new RColor(0, 0, 0, 255));
         for (int i = 0; i < views.Count; i++)
             DrawView(views[i], width, height);
-        DrawPanels(world.panels, width, height);
-        DrawLabels(world.labels, width, height);
+        DrawOverlay(world.panels, world.labels, width, height);
     }
 
     public bool SaveScreenshot(string path)
@@ -517,86 +516,91 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     // ---- panels ----
 
-    private static void DrawPanels(List<ScreenPanel> panels, int width, int height)
+    /// <summary>Panels and labels in one order: lower sorting orders first, a panel before a label of the same order.</summary>
+    private void DrawOverlay(List<ScreenPanel> panels, List<ScreenLabel> labels, int width, int height)
+    {
+        int p = 0, l = 0;
+        while (p < panels.Count || l < labels.Count)
+        {
+            if (l >= labels.Count || (p < panels.Count && panels[p].sortingOrder <= labels[l].sortingOrder))
+                DrawPanel(panels[p++], width, height);
+            else
+                DrawLabel(labels[l++], width, height);
+        }
+    }
+
+    private static void DrawPanel(ScreenPanel panel, int width, int height)
     {
         float scale = height / ScreenPanel.ReferenceHeight;
-        for (int i = 0; i < panels.Count; i++)
-        {
-            var panel = panels[i];
-            var colour = panel.color;
-            if (colour.a <= 0f)
-                continue;
-            var r = panel.GetScreenRect(width, height);
-            if (r.width <= 0f || r.height <= 0f)
-                continue;
-            // Panels measure from the bottom-left like the mouse; raylib draws from the top-left.
-            var rect = new Rectangle(r.x, height - r.yMax, r.width, r.height);
-            float shorter = MathF.Min(r.width, r.height);
-            float radius = MathF.Min(panel.cornerRadius * scale, shorter * 0.5f);
-            if (radius < 0.5f)
-                Raylib.DrawRectangleRec(rect, ToRaylib(colour));
-            else
-                Raylib.DrawRectangleRounded(rect, 2f * radius / shorter, Math.Clamp((int)(radius * 0.5f), 4, 16), ToRaylib(colour));
-        }
+        var colour = panel.color;
+        if (colour.a <= 0f)
+            return;
+        var r = panel.GetScreenRect(width, height);
+        if (r.width <= 0f || r.height <= 0f)
+            return;
+        // Panels measure from the bottom-left like the mouse; raylib draws from the top-left.
+        var rect = new Rectangle(r.x, height - r.yMax, r.width, r.height);
+        float shorter = MathF.Min(r.width, r.height);
+        float radius = MathF.Min(panel.cornerRadius * scale, shorter * 0.5f);
+        if (radius < 0.5f)
+            Raylib.DrawRectangleRec(rect, ToRaylib(colour));
+        else
+            Raylib.DrawRectangleRounded(rect, 2f * radius / shorter, Math.Clamp((int)(radius * 0.5f), 4, 16), ToRaylib(colour));
     }
 
     // ---- labels ----
 
-    private void DrawLabels(List<ScreenLabel> labels, int width, int height)
+    private void DrawLabel(ScreenLabel label, int width, int height)
     {
         var font = fonts.Font;
         float scale = height / 720f;
         float shadowOffset = MathF.Max(1f, MathF.Round(2f * scale));
-        for (int i = 0; i < labels.Count; i++)
+        var colour = label.color;
+        if (colour.a <= 0f)
+            return;
+        var entry = labelTexts.GetOrCreateValue(label);
+        var text = label.displayText;
+        if (!ReferenceEquals(text, entry.source))
         {
-            var label = labels[i];
-            var colour = label.color;
-            if (colour.a <= 0f)
-                continue;
-            var entry = labelTexts.GetOrCreateValue(label);
-            var text = label.displayText;
-            if (!ReferenceEquals(text, entry.source))
+            if (!string.Equals(text, entry.source, StringComparison.Ordinal))
             {
-                if (!string.Equals(text, entry.source, StringComparison.Ordinal))
-                {
-                    entry.Set(text);
-                    fonts.Require(text);
-                }
-                entry.source = text;
+                entry.Set(text);
+                fonts.Require(text);
             }
-            if (entry.lineCount == 0)
-                continue;
+            entry.source = text;
+        }
+        if (entry.lineCount == 0)
+            return;
 
-            float size = MathF.Max(1f, label.fontSize * scale);
-            float spacing = size / 24f;
-            entry.Measure(font, fonts.Generation, size, spacing);
+        float size = MathF.Max(1f, label.fontSize * scale);
+        float spacing = size / 24f;
+        entry.Measure(font, fonts.Generation, size, spacing);
 
-            float lineAdvance = size * 1.15f;
-            float blockHeight = size + (entry.lineCount - 1) * lineAdvance;
-            var anchor = label.anchor;
-            float x = anchor.X * width;
-            float y = height - anchor.Y * height - blockHeight * 0.5f;
-            var shadowColour = new RColor((byte)0, (byte)0, (byte)0, ToByte(0.6f * colour.a));
-            var textColour = ToRaylib(colour);
+        float lineAdvance = size * 1.15f;
+        float blockHeight = size + (entry.lineCount - 1) * lineAdvance;
+        var anchor = label.anchor;
+        float x = anchor.X * width;
+        float y = height - anchor.Y * height - blockHeight * 0.5f;
+        var shadowColour = new RColor((byte)0, (byte)0, (byte)0, ToByte(0.6f * colour.a));
+        var textColour = ToRaylib(colour);
 
-            fixed (byte* utf8 = entry.utf8)
+        fixed (byte* utf8 = entry.utf8)
+        {
+            for (int line = 0; line < entry.lineCount; line++)
             {
-                for (int line = 0; line < entry.lineCount; line++)
+                float w = entry.lineWidths[line];
+                float left = label.alignment switch
                 {
-                    float w = entry.lineWidths[line];
-                    float left = label.alignment switch
-                    {
-                        TextAlignment.Left => x,
-                        TextAlignment.Right => x - w,
-                        _ => x - w * 0.5f,
-                    };
-                    // Whole pixels keep glyph edges crisp.
-                    var at = new Vector2(MathF.Round(left), MathF.Round(y + line * lineAdvance));
-                    var start = (sbyte*)(utf8 + entry.lineStarts[line]);
-                    if (label.shadow)
-                        Raylib.DrawTextEx(font, start, at + new Vector2(shadowOffset, shadowOffset), size, spacing, shadowColour);
-                    Raylib.DrawTextEx(font, start, at, size, spacing, textColour);
-                }
+                    TextAlignment.Left => x,
+                    TextAlignment.Right => x - w,
+                    _ => x - w * 0.5f,
+                };
+                // Whole pixels keep glyph edges crisp.
+                var at = new Vector2(MathF.Round(left), MathF.Round(y + line * lineAdvance));
+                var start = (sbyte*)(utf8 + entry.lineStarts[line]);
+                if (label.shadow)
+                    Raylib.DrawTextEx(font, start, at + new Vector2(shadowOffset, shadowOffset), size, spacing, shadowColour);
+                Raylib.DrawTextEx(font, start, at, size, spacing, textColour);
             }
         }
     }
