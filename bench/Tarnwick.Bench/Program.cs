@@ -4,8 +4,22 @@ using Tarnwick.Engine;
 using Tarnwick.Engine.Hosting;
 
 // Figures are ratios measured in this run, so they mean the same on any machine.
-// Usage: Tarnwick.Bench [loop|save|audio|all] [frames]
+// Usage: Tarnwick.Bench [loop|save|audio|synth|all] [frames]
+//        Tarnwick.Bench render-audio DIR   (every clip as a WAV, for checking with sox)
 var which = args.Length > 0 ? args[0] : "all";
+if (which == "render-audio")
+{
+    var directory = args.Length > 1 ? args[1] : "audio-render";
+    Tarnwick.Content.Audio.AudioRender.RenderAll(directory);
+    Console.WriteLine("clips written to " + Path.GetFullPath(directory));
+    return;
+}
+if (which is "synth" or "all")
+{
+    var synthesis = Tarnwick.Content.Audio.AudioRender.SynthesiseAll();
+    Console.WriteLine("== synthesis");
+    Console.WriteLine($"whole clip set        {synthesis.TotalSeconds:0.00} s (worker threads, no cache)");
+}
 int frames = args.Length > 1 && int.TryParse(args[1], out var f) ? f : 10_000;
 if (which is "save" or "all")
     SaveBench.Run();

@@ -8,7 +8,7 @@ public enum NoiseColour { White, Pink, Brown }
 /// A swept, enveloped oscillator for effects. Envelope: linear attack, hold at full, then an
 /// exponential fall reaching −60 dB after <see cref="Decay"/> seconds (0 holds to the end).
 /// </summary>
-public record struct ToneSpec(float Freq, float Duration)
+public record struct ToneLayer(float Freq, float Duration)
 {
     public float FreqEnd = 0f;
     /// <summary>Time the sweep takes; 0 sweeps over the whole duration.</summary>
@@ -21,7 +21,7 @@ public record struct ToneSpec(float Freq, float Duration)
 }
 
 /// <summary>Filtered noise for effects, with a centre that sweeps and an optional wobble in level.</summary>
-public record struct NoiseSpec(float Freq, float Duration)
+public record struct NoiseLayer(float Freq, float Duration)
 {
     public float FreqEnd = 0f, Sweep = 0f, Q = 0.8f;
     public NoiseShape Shape = NoiseShape.Band;
@@ -70,7 +70,7 @@ public sealed class Canvas
         return e;
     }
 
-    public void Tone(double at, ToneSpec s)
+    public void Tone(double at, ToneLayer s)
     {
         int start = Dsp.Frames(at);
         int n = Dsp.Frames(s.Duration);
@@ -103,7 +103,7 @@ public sealed class Canvas
         }
     }
 
-    public void Noise(double at, NoiseSpec s, uint seed)
+    public void Noise(double at, NoiseLayer s, uint seed)
     {
         int start = Dsp.Frames(at);
         int n = Dsp.Frames(s.Duration);
@@ -211,12 +211,13 @@ public sealed class Canvas
         }
     }
 
-    /// <summary>Finished sound: DC removed, ends faded to silence, peak at <paramref name="peakDb"/>.</summary>
+    /// <summary>Finished sound: DC removed, the end eased to silence, peak at <paramref name="peakDb"/>.</summary>
     public short[] Finish(float peakDb, float drive = 0f)
     {
         Pcm.RemoveDc(Data, Channels);
         Pcm.FadeIn(Data, Channels, 32);
-        Pcm.FadeOut(Data, Channels, Dsp.Frames(0.01));
+        // Long enough that a ring still sounding at the end dies away rather than stops.
+        Pcm.FadeOut(Data, Channels, Dsp.Frames(Math.Clamp(Frames * Dsp.Dt * 0.2, 0.01, 0.15)));
         Pcm.Master(Data, peakDb, drive);
         return Pcm.ToShorts(Data);
     }

@@ -26,6 +26,8 @@ public static class Dsp
         float p = (phase - MathF.Floor(phase)) * SineSize;
         int i = (int)p;
         float f = p - i;
+        // A phase a hair below a whole cycle can round up to exactly one.
+        i &= SineSize - 1;
         float a = SineTable[i];
         return a + (SineTable[i + 1] - a) * f;
     }
@@ -423,7 +425,7 @@ public sealed class FeedbackDelay
 /// </summary>
 public sealed class Reverb
 {
-    private static readonly float[] CombMs = { 31.3f, 36.7f, 40.9f, 44.3f, 48.1f, 53.3f };
+    private static readonly float[] CombMs = { 29.7f, 33.1f, 36.7f, 40.9f, 44.3f, 48.1f, 51.7f, 55.3f };
     private static readonly float[] AllpassMs = { 12.1f, 4.3f, 1.7f };
 
     private readonly Comb[] combsL, combsR;

@@ -13,7 +13,7 @@ public static class Instruments
     public static readonly SynthPatch AiryPad = new()
     {
         Saw = 0.35f, Triangle = 0.8f, Unison = 3, DetuneCents = 9f, Cutoff = 2000f, KeyTrack = 0.3f,
-        Attack = 1.0f, Decay = 1.5f, Sustain = 0.9f, Release = 2.0f, Breath = 0.03f, Gain = 0.55f,
+        Attack = 1.0f, Decay = 1.5f, Sustain = 0.9f, Release = 2.0f, Breath = 0.03f, Gain = 0.9f,
     };
 
     public static readonly SynthPatch Strings = new()
@@ -25,7 +25,7 @@ public static class Instruments
     public static readonly SynthPatch Drone = new()
     {
         Saw = 0.6f, Pulse = 0.4f, PulseWidth = 0.3f, Unison = 2, DetuneCents = 4f, Cutoff = 900f, KeyTrack = 0.4f, Q = 1.1f,
-        Attack = 1.5f, Decay = 1f, Sustain = 1f, Release = 2f, PwmDepth = 0.1f, PwmRate = 0.2f, Gain = 0.35f,
+        Attack = 1.5f, Decay = 1f, Sustain = 1f, Release = 2f, PwmDepth = 0.1f, PwmRate = 0.2f, Gain = 0.7f,
     };
 
     // Keys and mallets.
@@ -119,31 +119,31 @@ public static class Instruments
     public static readonly SynthPatch BrassStab = new()
     {
         Saw = 1f, Unison = 2, DetuneCents = 6f, Cutoff = 750f, KeyTrack = 0.7f, EnvOctaves = 1.3f, FilterAttack = 0.02f, FilterDecay = 0.15f,
-        Attack = 0.012f, Decay = 0.15f, Sustain = 0.5f, Release = 0.08f, Gain = 0.3f,
+        Attack = 0.012f, Decay = 0.15f, Sustain = 0.5f, Release = 0.08f, Gain = 0.6f,
     };
 
     public static readonly SynthPatch Clarinet = new()
     {
         Pulse = 1f, Cutoff = 1500f, KeyTrack = 0.8f, Q = 0.7f, Attack = 0.04f, Decay = 0.2f, Sustain = 0.9f, Release = 0.1f,
-        VibratoCents = 6f, VibratoRate = 5f, Breath = 0.03f, Gain = 0.4f,
+        VibratoCents = 6f, VibratoRate = 5f, Breath = 0.03f, Gain = 0.7f,
     };
 
     /// <summary>Three reeds tuned apart, the wet musette sound of a French accordion.</summary>
     public static readonly SynthPatch Accordion = new()
     {
         Pulse = 1f, PulseWidth = 0.35f, Saw = 0.3f, Unison = 3, DetuneCents = 13f, Cutoff = 2100f, KeyTrack = 0.6f, Q = 1.2f,
-        Attack = 0.03f, Decay = 0.1f, Sustain = 0.95f, Release = 0.08f, TremoloDepth = 0.06f, TremoloRate = 4.8f, Gain = 0.42f,
+        Attack = 0.03f, Decay = 0.1f, Sustain = 0.95f, Release = 0.08f, TremoloDepth = 0.06f, TremoloRate = 4.8f, Gain = 0.3f,
     };
 
     public static readonly SynthPatch AccordionChord = new()
     {
         Pulse = 1f, PulseWidth = 0.4f, Unison = 2, DetuneCents = 8f, Cutoff = 1400f, KeyTrack = 0.5f,
-        Attack = 0.02f, Decay = 0.12f, Sustain = 0.6f, Release = 0.06f, Gain = 0.28f,
+        Attack = 0.02f, Decay = 0.12f, Sustain = 0.6f, Release = 0.06f, Gain = 0.45f,
     };
 
     public static readonly SynthPatch Fiddle = new()
     {
-        Saw = 1f, Cutoff = 2600f, KeyTrack = 0.7f, Q = 1.1f, EnvOctaves = 0.6f, FilterAttack = 0.06f, FilterDecay = 0.3f,
+        Saw = 1f, Cutoff = 1900f, KeyTrack = 0.5f, Q = 1.1f, EnvOctaves = 0.6f, FilterAttack = 0.06f, FilterDecay = 0.3f,
         Attack = 0.03f, Decay = 0.2f, Sustain = 0.85f, Release = 0.09f, VibratoCents = 14f, VibratoRate = 5.8f, VibratoDelay = 0.12f,
         Breath = 0.05f, ScoopCents = 15f, ScoopTime = 0.04f, Gain = 0.4f,
     };
@@ -158,13 +158,13 @@ public static class Instruments
     {
         Sine = 0.6f, Saw = 0.35f, Cutoff = 650f, KeyTrack = 0.5f, EnvOctaves = 0.8f, FilterAttack = 0.25f, FilterDecay = 1.0f,
         Attack = 0.25f, Decay = 0.5f, Sustain = 0.9f, Release = 0.6f, ScoopCents = 50f, ScoopTime = 0.15f, VibratoCents = 5f, VibratoRate = 4.5f,
-        Gain = 0.6f,
+        Gain = 1.2f,
     };
 
     public static readonly VocalPatch Yodel = new()
     {
         Low = Vowel.O, High = Vowel.I, BreakMidi = 78f, GlideTime = 0.03f, Attack = 0.05f, Release = 0.3f,
-        VibratoCents = 20f, VibratoRate = 5.6f, VibratoDelay = 0.15f, Breath = 0.04f, Articulation = 0.4f, Gain = 0.55f,
+        VibratoCents = 20f, VibratoRate = 5.6f, VibratoDelay = 0.15f, Breath = 0.04f, Articulation = 0.4f, Gain = 2.0f,
     };
 
     // Drums and hand percussion.
@@ -175,36 +175,36 @@ public static class Instruments
     public static readonly DrumPatch Snare = new()
     {
         Tone = 0.45f, ToneStart = 240f, ToneEnd = 185f, ToneSweep = 0.03f, ToneDecay = 0.12f, Tone2 = 0.5f, Tone2Ratio = 1.6f,
-        NoiseLevel = 0.8f, NoiseHz = 3500f, NoiseQ = 0.6f, NoiseDecay = 0.22f, Gain = 0.6f,
+        NoiseLevel = 0.8f, NoiseHz = 3500f, NoiseQ = 0.6f, NoiseDecay = 0.22f, Gain = 0.75f,
     };
 
-    public static readonly DrumPatch Brush = new() { NoiseLevel = 0.7f, NoiseHz = 4500f, NoiseQ = 0.6f, NoiseAttack = 0.018f, NoiseDecay = 0.2f, Gain = 0.5f };
+    public static readonly DrumPatch Brush = new() { NoiseLevel = 0.7f, NoiseHz = 4500f, NoiseQ = 0.6f, NoiseAttack = 0.018f, NoiseDecay = 0.2f, Gain = 1.4f };
 
     public static readonly DrumPatch HatClosed = new()
     {
         NoiseLevel = 0.45f, NoiseShape = NoiseShape.High, NoiseHz = 8000f, NoiseQ = 0.7f, NoiseDecay = 0.05f,
-        Metal = 0.5f, MetalHz = 420f, MetalDecay = 0.04f, Gain = 0.35f,
+        Metal = 0.5f, MetalHz = 420f, MetalDecay = 0.04f, Gain = 0.95f,
     };
 
     public static readonly DrumPatch HatOpen = new()
     {
         NoiseLevel = 0.4f, NoiseShape = NoiseShape.High, NoiseHz = 7500f, NoiseQ = 0.7f, NoiseDecay = 0.35f,
-        Metal = 0.45f, MetalHz = 420f, MetalDecay = 0.3f, Gain = 0.25f,
+        Metal = 0.45f, MetalHz = 420f, MetalDecay = 0.3f, Gain = 1.0f,
     };
 
-    public static readonly DrumPatch Shaker = new() { NoiseLevel = 0.5f, NoiseHz = 7000f, NoiseQ = 0.9f, NoiseAttack = 0.012f, NoiseDecay = 0.07f, Gain = 0.35f };
+    public static readonly DrumPatch Shaker = new() { NoiseLevel = 0.5f, NoiseHz = 7000f, NoiseQ = 0.9f, NoiseAttack = 0.012f, NoiseDecay = 0.07f, Gain = 3.0f };
 
-    public static readonly DrumPatch Clap = new() { NoiseLevel = 1f, NoiseHz = 1300f, NoiseQ = 1.3f, Bursts = 4, BurstGap = 0.009f, NoiseDecay = 0.18f, Gain = 0.7f };
+    public static readonly DrumPatch Clap = new() { NoiseLevel = 1f, NoiseHz = 1300f, NoiseQ = 1.3f, Bursts = 4, BurstGap = 0.009f, NoiseDecay = 0.18f, Gain = 1.7f };
 
     public static readonly DrumPatch Tambourine = new()
     {
-        NoiseLevel = 0.4f, NoiseShape = NoiseShape.High, NoiseHz = 7500f, NoiseDecay = 0.18f, Metal = 0.6f, MetalHz = 1900f, MetalDecay = 0.16f, Gain = 0.35f,
+        NoiseLevel = 0.4f, NoiseShape = NoiseShape.High, NoiseHz = 7500f, NoiseDecay = 0.18f, Metal = 0.6f, MetalHz = 1900f, MetalDecay = 0.16f, Gain = 1.05f,
     };
 
     public static readonly DrumPatch Castanet = new()
     {
         NoiseLevel = 0.8f, NoiseHz = 2600f, NoiseQ = 3f, NoiseDecay = 0.025f, Bursts = 2, BurstGap = 0.018f,
-        Tone = 0.3f, ToneStart = 1900f, ToneEnd = 1800f, ToneDecay = 0.02f, Gain = 0.5f,
+        Tone = 0.3f, ToneStart = 1900f, ToneEnd = 1800f, ToneDecay = 0.02f, Gain = 1.2f,
     };
 
     public static readonly DrumPatch CajonBass = new()
@@ -216,7 +216,7 @@ public static class Instruments
     public static readonly DrumPatch CajonSlap = new()
     {
         Tone = 0.3f, ToneStart = 330f, ToneEnd = 260f, ToneSweep = 0.02f, ToneDecay = 0.08f, NoiseLevel = 0.8f, NoiseHz = 2400f, NoiseQ = 0.8f,
-        NoiseDecay = 0.12f, Gain = 0.55f,
+        NoiseDecay = 0.12f, Gain = 1.05f,
     };
 
     public static readonly DrumPatch Bodhran = new()
@@ -225,5 +225,5 @@ public static class Instruments
         NoiseHz = 600f, NoiseDecay = 0.08f, Gain = 0.7f,
     };
 
-    public static readonly DrumPatch Woodblock = new() { Tone = 0.8f, ToneStart = 1000f, ToneEnd = 960f, ToneSweep = 0.01f, ToneDecay = 0.06f, Tone2 = 0.4f, Tone2Ratio = 2.3f, Gain = 0.3f };
+    public static readonly DrumPatch Woodblock = new() { Tone = 0.8f, ToneStart = 1000f, ToneEnd = 960f, ToneSweep = 0.01f, ToneDecay = 0.06f, Tone2 = 0.4f, Tone2Ratio = 2.3f, Gain = 0.55f };
 }

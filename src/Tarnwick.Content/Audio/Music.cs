@@ -43,35 +43,35 @@ public static class Music
     /// <summary>Loading screen: a rising D major theme that gathers a band and rings out.</summary>
     public static Song Intro()
     {
-        var s = new Song("intro", 120, 4, 4, 8, 101) { Loops = false, TailSeconds = 3.5f, ReverbSeconds = 2.6f, EchoSteps = 3, EchoFeedback = 0.3f };
+        var s = new Song("intro", 120, 4, 4, 9, 101) { Loops = false, TailSeconds = 3f, ReverbSeconds = 2.6f, EchoSteps = 3, EchoFeedback = 0.3f };
         int bar = s.StepsPerBar;
-        var chords = s.Chords("D Bm G A D Bm G:2 A:2 D");
+        var chords = s.Chords("D Bm G A D Bm G:2 A:2 D:8");
 
         const string theme =
             "A4 - D5 - F#5 - A5 - | B5 - - A5 F#5 - D5 - | G5 - F#5 G5 B5 - A5 G5 | F#5 E5 - - C#5 - E5 - | " +
-            "A4 - D5 - F#5 - A5 - | B5 - - C#6 D6 - B5 - | D6 - B5 G5 C#6 - A5 - | D6! - - - - - - -";
+            "A4 - D5 - F#5 - A5 - | B5 - - C#6 D6 - B5 - | D6 - B5 G5 C#6 - A5 - | D6! - - - - - - - | - - - -";
         var flute = Line(s, "flute", Flute.Play, 0.8f, 0f, 0.3f, 0.15f);
         flute.Seq(0, 2, theme);
-        var glock = Line(s, "glock", Glockenspiel.Play, 0.5f, 0.25f, 0.3f, 0.3f);
+        var glock = Line(s, "glock", Glockenspiel.Play, 1.34f, 0.25f, 0.3f, 0.3f);
         glock.Seq(4 * bar, 2, "A4 - D5 - F#5 - A5 - | B5 - - C#6 D6 - B5 - | D6 - B5 G5 C#6 - A5 - | D6! - - - - - - -", 12, 0.6f);
 
-        var harp = Line(s, "harp", Harp.Play, 0.55f, -0.3f, 0.3f, 0.1f);
+        var harp = Line(s, "harp", Harp.Play, 1.12f, -0.3f, 0.3f, 0.1f);
         harp.Comp(chords, CompStyle.Arpeggio, "0 1 2 3 4 3 2 1 0 1 2 3 4 3 2 1", 1, 62, 0, 7 * bar, 0.6f);
         harp.Comp(chords, CompStyle.Strum, "D", 16, 50, 7 * bar, 8 * bar, 0.8f, 25f, s);
 
-        var pad = Line(s, "pad", WarmPad.Play, 0.6f, 0f, 0.4f);
-        pad.Hold(chords, 55, 0, 8 * bar, 0.6f);
+        var pad = Line(s, "pad", WarmPad.Play, 0.53f, 0f, 0.4f);
+        pad.Hold(chords, 55, 0, 9 * bar, 0.6f);
 
-        var bass = Line(s, "bass", SoftBass.Play, 0.9f, 0f, 0.05f);
+        var bass = Line(s, "bass", SoftBass.Play, 0.59f, 0f, 0.05f);
         bass.Comp(chords, CompStyle.Bass, "1 - - 1 5 - 1 -", 2, 38, 2 * bar, 7 * bar);
-        bass.Seq(7 * bar, 16, "D2");
+        bass.Seq(7 * bar, 24, "D2");
 
-        var kick = Kit(s, "kick", SoftKick, 0.9f);
+        var kick = Kit(s, "kick", SoftKick, 1.7f);
         kick.Hits("x . . . . . . . x . . . . . . .", 1, 2 * bar, 7 * bar);
         kick.Hits("X", 16, 7 * bar, 8 * bar);
-        Kit(s, "clap", Clap, 0.35f, 0.1f, 0.25f).Hits(". . . . x . . . . . . . x . . .", 1, 2 * bar, 7 * bar);
-        Kit(s, "shaker", Shaker, 0.5f, 0.35f).Hits("x o o o x o o o x o o o x o o o", 1, 0, 7 * bar);
-        Kit(s, "hat", HatOpen, 0.4f, -0.3f).Hits(". . x . . . x . . . x . . . x .", 1, 4 * bar, 7 * bar);
+        Kit(s, "clap", Clap, 2.05f, 0.1f, 0.25f).Hits(". . . . x . . . . . . . x . . .", 1, 2 * bar, 7 * bar);
+        Kit(s, "shaker", Shaker, 1.21f, 0.35f).Hits("x o o o x o o o x o o o x o o o", 1, 0, 7 * bar);
+        Kit(s, "hat", HatOpen, 1.4f, -0.3f).Hits(". . x . . . x . . . x . . . x .", 1, 4 * bar, 7 * bar);
         return s;
     }
 
@@ -87,17 +87,17 @@ public static class Music
             "C5 - F5 - A5 - C6 - | E6 - D6 - C6 - G5 - | F5 - Bb5 - D6 - C6 Bb5 | A5 - G5 - - - E5 -";
         var horn = Line(s, "horn", Flugelhorn.Play, 0.9f, -0.05f, 0.3f, 0.1f);
         horn.Seq(0, 2, tune);
-        var glock = Line(s, "glock", Glockenspiel.Play, 0.35f, 0.3f, 0.3f, 0.3f);
+        var glock = Line(s, "glock", Glockenspiel.Play, 0.64f, 0.3f, 0.3f, 0.3f);
         glock.Seq(0, 2, tune, 12, 0.55f);
 
-        Line(s, "strings", Strings.Play, 0.55f, 0f, 0.4f).Hold(chords, 53, 0, 8 * bar, 0.6f);
-        Line(s, "harp", Harp.Play, 0.4f, -0.35f, 0.3f).Comp(chords, CompStyle.Arpeggio, "0 2 1 3 2 4 3 1", 1, 65, 0, 8 * bar, 0.5f);
-        Line(s, "bass", PluckBass.Play, 0.85f, 0f, 0.05f).Comp(chords, CompStyle.Bass, "1 - 8 - 5 - 8 -", 2, 41, 0, 8 * bar);
+        Line(s, "strings", Strings.Play, 0.37f, 0f, 0.4f).Hold(chords, 53, 0, 8 * bar, 0.6f);
+        Line(s, "harp", Harp.Play, 0.72f, -0.35f, 0.3f).Comp(chords, CompStyle.Arpeggio, "0 2 1 3 2 4 3 1", 1, 65, 0, 8 * bar, 0.5f);
+        Line(s, "bass", PluckBass.Play, 0.7f, 0f, 0.05f).Comp(chords, CompStyle.Bass, "1 - 8 - 5 - 8 -", 2, 41, 0, 8 * bar);
 
-        Kit(s, "kick", SoftKick, 0.85f).Hits("x . . . x . . . x . . . x . . .", 1, 0, 8 * bar);
-        Kit(s, "clap", Clap, 0.4f, 0.15f, 0.3f).Hits(". . . . x . . . . . . . x . . .", 1, 0, 8 * bar);
-        Kit(s, "shaker", Shaker, 0.5f, 0.35f).Hits("x o x o x o x o x o x o x o x o", 1, 0, 8 * bar);
-        Kit(s, "hat", HatOpen, 0.35f, -0.3f).Hits(". . x . . . x . . . x . . . x .", 1, 0, 8 * bar);
+        Kit(s, "kick", SoftKick, 0.72f).Hits("x . . . x . . . x . . . x . . .", 1, 0, 8 * bar);
+        Kit(s, "clap", Clap, 1.19f, 0.15f, 0.3f).Hits(". . . . x . . . . . . . x . . .", 1, 0, 8 * bar);
+        Kit(s, "shaker", Shaker, 0.67f, 0.35f).Hits("x o x o x o x o x o x o x o x o", 1, 0, 8 * bar);
+        Kit(s, "hat", HatOpen, 0.61f, -0.3f).Hits(". . x . . . x . . . x . . . x .", 1, 0, 8 * bar);
         return s;
     }
 
@@ -113,13 +113,13 @@ public static class Music
             ". . A5 - G5 - E5 - | - - - - . . D5 E5 | F5 - - - A5 - C6 - | B5 - - - G5 - - - | " +
             ". . F5 - A5 - D6 - | C6 - - - B5 A5 G5 - | Bb5 - A5 - F5 - D5 - | G5 - - - - - - -");
 
-        Line(s, "piano", ElectricPiano.Play, 0.75f, -0.15f, 0.25f, 0.1f).Comp(chords, CompStyle.Chord, "x - - x - - x -", 2, 53, 0, 8 * bar, 0.6f);
-        Line(s, "pad", AiryPad.Play, 0.35f, 0f, 0.4f).Hold(chords, 60, 0, 8 * bar, 0.5f);
-        Line(s, "bass", SoftBass.Play, 0.9f, 0f, 0.05f).Comp(chords, CompStyle.Bass, "1 - - 1 5 - 8 -", 2, 36, 0, 8 * bar, 0.7f);
+        Line(s, "piano", ElectricPiano.Play, 0.36f, -0.15f, 0.25f, 0.1f).Comp(chords, CompStyle.Chord, "x - - x - - x -", 2, 53, 0, 8 * bar, 0.6f);
+        Line(s, "pad", AiryPad.Play, 0.1f, 0f, 0.4f).Hold(chords, 60, 0, 8 * bar, 0.5f);
+        Line(s, "bass", SoftBass.Play, 0.22f, 0f, 0.05f).Comp(chords, CompStyle.Bass, "1 - - 1 5 - 8 -", 2, 36, 0, 8 * bar, 0.7f);
 
-        Kit(s, "kick", SoftKick, 0.7f).Hits("x . . . . . x . . . x . . . . .", 1, 0, 8 * bar);
-        Kit(s, "brush", Brush, 0.45f, 0.1f, 0.2f).Hits(". . . . x . . . . . . . x . . o", 1, 0, 8 * bar);
-        Kit(s, "hat", HatClosed, 0.4f, 0.3f).Hits("x o x o x o x o x o x o x o x o", 1, 0, 8 * bar, 60, 0.55f);
+        Kit(s, "kick", SoftKick, 0.45f).Hits("x . . . . . x . . . x . . . . .", 1, 0, 8 * bar);
+        Kit(s, "brush", Brush, 0.77f, 0.1f, 0.2f).Hits(". . . . x . . . . . . . x . . o", 1, 0, 8 * bar);
+        Kit(s, "hat", HatClosed, 0.89f, 0.3f).Hits("x o x o x o x o x o x o x o x o", 1, 0, 8 * bar, 60, 0.55f);
         return s;
     }
 
@@ -130,15 +130,15 @@ public static class Music
         int bar = s.StepsPerBar;
         var chords = s.Chords("Dmaj7 Bm7 Gmaj9 Asus4:2 A:2 Dmaj7 F#m7 Gmaj7 Asus4");
 
-        Line(s, "pad", AiryPad.Play, 0.7f, 0f, 0.5f).Hold(chords, 57, 0, 8 * bar, 0.6f);
-        Line(s, "strings", Strings.Play, 0.3f, 0f, 0.5f).Hold(chords, 45, 0, 8 * bar, 0.4f);
-        var bells = Line(s, "bells", Glockenspiel.Play, 0.45f, 0.3f, 0.4f, 0.5f);
+        Line(s, "pad", AiryPad.Play, 0.15f, 0f, 0.5f).Hold(chords, 57, 0, 8 * bar, 0.6f);
+        Line(s, "strings", Strings.Play, 0.2f, 0f, 0.5f).Hold(chords, 45, 0, 8 * bar, 0.4f);
+        var bells = Line(s, "bells", Glockenspiel.Play, 1.09f, 0.3f, 0.4f, 0.5f);
         bells.Comp(chords, CompStyle.Arpeggio, "0 . 3 . 1 . 4 . 2 . . 5 . . 3 .", 2, 74, 0, 4 * bar, 0.55f);
         bells.Comp(chords, CompStyle.Arpeggio, "4 . . 2 . . 0 . 3 . . . 1 . . .", 2, 74, 4 * bar, 8 * bar, 0.45f);
         var flute = Line(s, "flute", Flute.Play, 0.6f, -0.25f, 0.5f, 0.3f);
         flute.Seq(4 * bar, 2, "F#5 - - - - - - - | A5 - - - - - E5 - | D5 - - - - - - - | E5 - - - - - . .", 0, 0.6f);
-        Line(s, "bass", SoftBass.Play, 0.6f, 0f, 0.1f).Comp(chords, CompStyle.Bass, "1 - - - - - - -", 2, 38, 0, 8 * bar, 0.5f);
-        Kit(s, "shaker", Shaker, 0.25f, 0.4f, 0.3f).Hits(". . x . . . x . . . x . . . x .", 1, 4 * bar, 8 * bar, 60, 0.5f);
+        Line(s, "bass", SoftBass.Play, 0.23f, 0f, 0.1f).Comp(chords, CompStyle.Bass, "1 - - - - - - -", 2, 38, 0, 8 * bar, 0.5f);
+        Kit(s, "shaker", Shaker, 1.36f, 0.4f, 0.3f).Hits(". . x . . . x . . . x . . . x .", 1, 4 * bar, 8 * bar, 60, 0.5f);
         return s;
     }
 
@@ -149,19 +149,19 @@ public static class Music
         int bar = s.StepsPerBar;
         var chords = s.Chords("C G/B Am Em/G F C/E Dm7 G C G/B F G");
 
-        Line(s, "marimba", Marimba.Play, 0.7f, -0.2f, 0.2f).Comp(chords, CompStyle.Arpeggio, "0 1 2 1 3 2 1 2 0 1 2 1 3 2 4 2", 1, 60, 0, 12 * bar, 0.6f);
-        Line(s, "glock", Glockenspiel.Play, 0.4f, 0.3f, 0.3f, 0.35f)
+        Line(s, "marimba", Marimba.Play, 0.76f, -0.2f, 0.2f).Comp(chords, CompStyle.Arpeggio, "0 1 2 1 3 2 1 2 0 1 2 1 3 2 4 2", 1, 60, 0, 12 * bar, 0.6f);
+        Line(s, "glock", Glockenspiel.Play, 3.24f, 0.3f, 0.3f, 0.35f)
             .Seq(0, 2, "E6 - - - . . . . | D6 - - - . . . . | C6 - - - . . . . | B5 - - - . . . .", 0, 0.55f);
         Line(s, "whistle", Flute.Play, 0.7f, 0.05f, 0.3f, 0.2f).Seq(4 * bar, 2,
             "A5 - - G5 A5 - C6 - | G5 - - - E5 - - - | F5 - - E5 F5 - A5 - | G5 - - - - - . . | " +
             "E5 - G5 - C6 - B5 C6 | D6 - - - B5 - G5 - | A5 - C6 - F5 - A5 - | G5 - - - D5 - - -", 12);
-        Line(s, "pad", WarmPad.Play, 0.35f, 0f, 0.4f).Hold(chords, 55, 0, 12 * bar, 0.5f);
-        Line(s, "bass", PluckBass.Play, 0.8f, 0f, 0.05f).Comp(chords, CompStyle.Bass, "1 - . 1 5 - . 5", 2, 36, 0, 12 * bar);
+        Line(s, "pad", WarmPad.Play, 0.31f, 0f, 0.4f).Hold(chords, 55, 0, 12 * bar, 0.5f);
+        Line(s, "bass", PluckBass.Play, 0.74f, 0f, 0.05f).Comp(chords, CompStyle.Bass, "1 - . 1 5 - . 5", 2, 36, 0, 12 * bar);
 
-        Kit(s, "kick", SoftKick, 0.7f).Hits("x . . . . . . . x . . . . . . .", 1, 0, 12 * bar);
-        Kit(s, "wood", Woodblock, 0.5f, 0.35f, 0.2f).Hits(". . x . . . x . . . x . . x . .", 1, 0, 12 * bar);
-        Kit(s, "clap", Clap, 0.3f, -0.1f, 0.3f).Hits(". . . . . . . . . . . . x . . .", 1, 4 * bar, 12 * bar);
-        Kit(s, "shaker", Shaker, 0.4f, -0.35f).Hits("x o x o", 1, 0, 12 * bar);
+        Kit(s, "kick", SoftKick, 0.93f).Hits("x . . . . . . . x . . . . . . .", 1, 0, 12 * bar);
+        Kit(s, "wood", Woodblock, 1.6f, 0.35f, 0.2f).Hits(". . x . . . x . . . x . . x . .", 1, 0, 12 * bar);
+        Kit(s, "clap", Clap, 2.11f, -0.1f, 0.3f).Hits(". . . . . . . . . . . . x . . .", 1, 4 * bar, 12 * bar);
+        Kit(s, "shaker", Shaker, 0.78f, -0.35f).Hits("x o x o", 1, 0, 12 * bar);
         return s;
     }
 
@@ -180,13 +180,13 @@ public static class Music
             "C6 - - B5 C6 - G5 - | B5 - - A5 B5 - D6 - | C6 - - B5 A5 - E5 - | F5 - A5 - C6 - A5 - | " +
             "G5 - E5 - G5 - C6 - | D6 - - - B5 - G5 - | A5 - F5 - C6 - A5 - | G5 - - - D5 - - -";
         flute.Seq(8 * bar, 2, second);
-        Line(s, "glock", Glockenspiel.Play, 0.3f, 0.3f, 0.35f, 0.4f).Seq(8 * bar, 2, second, 12, 0.5f);
+        Line(s, "glock", Glockenspiel.Play, 1.77f, 0.3f, 0.35f, 0.4f).Seq(8 * bar, 2, second, 12, 0.5f);
 
-        Line(s, "harp", Harp.Play, 0.55f, -0.3f, 0.35f).Comp(chords, CompStyle.Arpeggio, "0 1 2 3 4 3 2 1", 2, 55, 0, 16 * bar, 0.6f);
-        Line(s, "pad", AiryPad.Play, 0.6f, 0f, 0.45f).Hold(chords, 55, 0, 16 * bar, 0.55f);
-        Line(s, "bass", SoftBass.Play, 0.8f, 0f, 0.05f).Comp(chords, CompStyle.Bass, "1 - - - 5 - - -", 2, 36, 0, 16 * bar, 0.7f);
-        Kit(s, "kick", SoftKick, 0.6f).Hits("x . . . . . . . x . . . . . . .", 1, 8 * bar, 16 * bar);
-        Kit(s, "shaker", Shaker, 0.4f, 0.35f, 0.2f).Hits("x . o . x . o . x . o . x . o .", 1, 8 * bar, 16 * bar);
+        Line(s, "harp", Harp.Play, 1.65f, -0.3f, 0.35f).Comp(chords, CompStyle.Arpeggio, "0 1 2 3 4 3 2 1", 2, 55, 0, 16 * bar, 0.6f);
+        Line(s, "pad", AiryPad.Play, 0.36f, 0f, 0.45f).Hold(chords, 55, 0, 16 * bar, 0.55f);
+        Line(s, "bass", SoftBass.Play, 0.58f, 0f, 0.05f).Comp(chords, CompStyle.Bass, "1 - - - 5 - - -", 2, 36, 0, 16 * bar, 0.7f);
+        Kit(s, "kick", SoftKick, 1.75f).Hits("x . . . . . . . x . . . . . . .", 1, 8 * bar, 16 * bar);
+        Kit(s, "shaker", Shaker, 2.09f, 0.35f, 0.2f).Hits("x . o . x . o . x . o . x . o .", 1, 8 * bar, 16 * bar);
         return s;
     }
 
@@ -208,15 +208,15 @@ public static class Music
         horn.Seq(8 * bar, 2, second);
         var clarinet = Line(s, "clarinet", Clarinet.Play, 0.45f, 0.25f, 0.3f);
         clarinet.Seq(8 * bar, 2, second, -12, 0.6f);
-        Line(s, "glock", Glockenspiel.Play, 0.3f, -0.3f, 0.3f, 0.35f).Seq(8 * bar, 2, second, 12, 0.5f);
+        Line(s, "glock", Glockenspiel.Play, 1.06f, -0.3f, 0.3f, 0.35f).Seq(8 * bar, 2, second, 12, 0.5f);
 
-        Line(s, "tuba", Tuba.Play, 0.9f, 0f, 0.1f).Comp(chords, CompStyle.Bass, "1 . 5 .", 4, 34, 0, 16 * bar);
+        Line(s, "tuba", Tuba.Play, 1.44f, 0f, 0.1f).Comp(chords, CompStyle.Bass, "1 . 5 .", 4, 34, 0, 16 * bar);
         Line(s, "brass", BrassStab.Play, 0.8f, -0.2f, 0.25f).Comp(chords, CompStyle.Chord, ". . x . . . x .", 2, 58, 0, 16 * bar, 0.7f);
-        Line(s, "strings", Strings.Play, 0.35f, 0.2f, 0.5f).Hold(chords, 62, 0, 16 * bar, 0.45f);
+        Line(s, "strings", Strings.Play, 0.33f, 0.2f, 0.5f).Hold(chords, 62, 0, 16 * bar, 0.45f);
 
-        Kit(s, "drum", Kick, 0.75f).Hits("x . . . . . . . x . . . . . . .", 1, 0, 16 * bar);
-        Kit(s, "snare", Snare, 0.3f, 0.1f, 0.2f).Hits(". . . . x . . . . . . . x . . .", 1, 0, 16 * bar, 60, 0.6f);
-        Kit(s, "cymbal", HatOpen, 0.35f, 0.3f, 0.2f).Hits(". . . . x . . . . . . . x . . .", 1, 0, 16 * bar);
+        Kit(s, "drum", Kick, 0.81f).Hits("x . . . . . . . x . . . . . . .", 1, 0, 16 * bar);
+        Kit(s, "snare", Snare, 1.61f, 0.1f, 0.2f).Hits(". . . . x . . . . . . . x . . .", 1, 0, 16 * bar, 60, 0.6f);
+        Kit(s, "cymbal", HatOpen, 0.97f, 0.3f, 0.2f).Hits(". . . . x . . . . . . . x . . .", 1, 0, 16 * bar);
         return s;
     }
 
@@ -234,24 +234,24 @@ public static class Music
             "C6 - A5 - C6 - | F6 - C6 - A5 - | D6 - Bb5 - F5 - | D6 - F6 - D6 - | " +
             "C6 - A5 - F5 - | E5 - G5 - Bb5 - | A5 - C6 - A5 - | F5 - - - . .");
 
-        var horn = Line(s, "alphorn", Alphorn.Play, 0.7f, -0.3f, 0.5f, 0.2f);
+        var horn = Line(s, "alphorn", Alphorn.Play, 1.37f, -0.3f, 0.5f, 0.2f);
         horn.Seq(0, 1,
             "F3 - - - - - | C4 - - - - - | C4 - - - - - | - - - - - - | . . . . . . | . . . . . . | F3 - - C4 - - | F4 - - - - - | " +
             ". . . . . . | . . . . . . | F4 - - - - - | - - - - - - | C4 - - - - - | C4 - - - - - | F3 - - - - - | - - - - . .", 0, 0.6f);
 
-        Line(s, "bass", SoftBass.Play, 0.85f, 0f, 0.05f).Comp(chords, CompStyle.Bass, "1 . . 5 . .", 2, 41, 0, 16 * bar);
-        Line(s, "zither", Zither.Play, 0.7f, 0.25f, 0.3f).Comp(chords, CompStyle.Chord, ". x x", 2, 60, 0, 16 * bar, 0.55f);
-        Line(s, "pad", AiryPad.Play, 0.45f, 0f, 0.5f).Hold(chords, 57, 0, 16 * bar, 0.45f);
+        Line(s, "bass", SoftBass.Play, 1.1f, 0f, 0.05f).Comp(chords, CompStyle.Bass, "1 . . 5 . .", 2, 41, 0, 16 * bar);
+        Line(s, "zither", Zither.Play, 2.37f, 0.25f, 0.3f).Comp(chords, CompStyle.Chord, ". x x", 2, 60, 0, 16 * bar, 0.55f);
+        Line(s, "pad", AiryPad.Play, 0.52f, 0f, 0.5f).Hold(chords, 57, 0, 16 * bar, 0.45f);
 
-        var bells = s.Add(new Part("herd bells", HerdBell.Play) { Gain = 0.7f, Spread = 0.8f, Reverb = 0.5f, Echo = 0.2f, TimingMs = 25f, VelocityJitter = 0.3f });
+        var bells = s.Add(new Part("herd bells", HerdBell.Play) { Gain = 4.37f, Spread = 0.8f, Reverb = 0.5f, Echo = 0.2f, TimingMs = 25f, VelocityJitter = 0.3f });
         for (int cycle = 0; cycle < 4; cycle++)
         {
             bells.Seq(cycle * 4 * bar, 1,
                 cycle % 2 == 0
-                    ? ". . A6 . . . | . C7 . . . . | . . . . F6 . | . . . . . ."
-                    : ". . . . G6 . | . . . . . . | . A6 . . . C7 | . . . . . .", 0, 0.5f);
+                    ? ". . A5 . . . | . C6 . . . . | . . . . F5 . | . . . . . ."
+                    : ". . . . G5 . | . . . . . . | . A5 . . . C6 | . . . . . .", 0, 0.5f);
         }
-        Kit(s, "brush", Brush, 0.25f, -0.2f, 0.2f).Hits(". . x . x .", 1, 0, 16 * bar, 60, 0.5f);
+        Kit(s, "brush", Brush, 2.21f, -0.2f, 0.2f).Hits(". . x . x .", 1, 0, 16 * bar, 60, 0.5f);
         return s;
     }
 
@@ -275,13 +275,13 @@ public static class Music
         accordion.Seq(0, 1, theme);
         accordion.Seq(8 * bar, 1, bridge);
         accordion.Seq(16 * bar, 1, theme);
-        Line(s, "glock", Glockenspiel.Play, 0.25f, 0.35f, 0.3f, 0.3f).Seq(16 * bar, 1, theme, 12, 0.45f);
+        Line(s, "glock", Glockenspiel.Play, 0.99f, 0.35f, 0.3f, 0.3f).Seq(16 * bar, 1, theme, 12, 0.45f);
 
-        Line(s, "bass", AccordionChord.Play, 1.4f, -0.15f, 0.15f).Comp(chords, CompStyle.Bass, "1 . . . . . 5 . . . . .", 1, 33, 0, 24 * bar, 0.8f);
-        Line(s, "chords", AccordionChord.Play, 0.9f, -0.2f, 0.2f).Comp(chords, CompStyle.Chord, ". . x . x .", 1, 57, 0, 24 * bar, 0.6f);
-        Line(s, "strings", Strings.Play, 0.3f, 0.25f, 0.5f).Hold(chords, 64, 0, 24 * bar, 0.4f);
-        Kit(s, "brush", Brush, 0.35f, 0.2f, 0.2f).Hits(". . x . x .", 1, 0, 24 * bar, 60, 0.55f);
-        Kit(s, "kick", SoftKick, 0.45f).Hits("x . . . . .", 1, 0, 24 * bar);
+        Line(s, "bass", AccordionChord.Play, 1.71f, -0.15f, 0.15f).Comp(chords, CompStyle.Bass, "1 . . . . . 5 . . . . .", 1, 40, 0, 24 * bar, 0.8f);
+        Line(s, "chords", AccordionChord.Play, 0.73f, -0.2f, 0.2f).Comp(chords, CompStyle.Chord, ". . x . x .", 1, 57, 0, 24 * bar, 0.6f);
+        Line(s, "strings", Strings.Play, 0.36f, 0.25f, 0.5f).Hold(chords, 64, 0, 24 * bar, 0.4f);
+        Kit(s, "brush", Brush, 1.17f, 0.2f, 0.2f).Hits(". . x . x .", 1, 0, 24 * bar, 60, 0.55f);
+        Kit(s, "kick", SoftKick, 0.74f).Hits("x . . . . .", 1, 0, 24 * bar);
         return s;
     }
 
@@ -301,12 +301,12 @@ public static class Music
         var mandolin = s.Add(new Part("mandolin", Mandolin.Play) { Gain = 0.85f, Pan = 0.1f, Reverb = 0.3f, Echo = 0.1f, TimingMs = 2f });
         mandolin.Tremolo(tune.Notes, 0.25, 1.5);
 
-        Line(s, "guitar", NylonGuitar.Play, 0.7f, -0.25f, 0.25f).Comp(chords, CompStyle.Arpeggio, ". 1 2 3 2 1", 1, 55, 0, 16 * bar, 0.55f);
-        Line(s, "bass", UprightBass.Play, 0.9f, 0f, 0.05f).Comp(chords, CompStyle.Bass, "1 . . 5 . .", 1, 43, 0, 16 * bar);
-        Line(s, "strings", Strings.Play, 0.35f, 0.2f, 0.5f).Hold(chords, 62, 0, 16 * bar, 0.45f);
-        Line(s, "flute", Flute.Play, 0.35f, -0.3f, 0.4f, 0.2f).Double(tune, -12, 0.5f, 8 * bar, 16 * bar);
-        Kit(s, "tambourine", Tambourine, 0.5f, 0.35f, 0.2f).Hits("x . o x . o", 1, 0, 16 * bar);
-        Kit(s, "kick", SoftKick, 0.45f).Hits("x . . . . .", 1, 0, 16 * bar);
+        Line(s, "guitar", NylonGuitar.Play, 0.44f, -0.25f, 0.25f).Comp(chords, CompStyle.Arpeggio, ". 1 2 3 2 1", 1, 55, 0, 16 * bar, 0.55f);
+        Line(s, "bass", UprightBass.Play, 0.31f, 0f, 0.05f).Comp(chords, CompStyle.Bass, "1 . . 5 . .", 1, 43, 0, 16 * bar);
+        Line(s, "strings", Strings.Play, 0.16f, 0.2f, 0.5f).Hold(chords, 62, 0, 16 * bar, 0.45f);
+        Line(s, "flute", Flute.Play, 0.26f, -0.3f, 0.4f, 0.2f).Double(tune, -12, 0.5f, 8 * bar, 16 * bar);
+        Kit(s, "tambourine", Tambourine, 0.56f, 0.35f, 0.2f).Hits("x . o x . o", 1, 0, 16 * bar);
+        Kit(s, "kick", SoftKick, 0.41f).Hits("x . . . . .", 1, 0, 16 * bar);
         return s;
     }
 
@@ -333,12 +333,12 @@ public static class Music
         // Bowed notes are not quite as long as written.
         for (int i = 0; i < fiddle.Notes.Count; i++)
             fiddle.Notes[i] = fiddle.Notes[i] with { Length = fiddle.Notes[i].Length - 0.15 };
-        Line(s, "whistle", Flute.Play, 0.35f, 0.3f, 0.35f, 0.15f).Seq(16 * bar, 1, partA, 12, 0.5f);
+        Line(s, "whistle", Flute.Play, 0.48f, 0.3f, 0.35f, 0.15f).Seq(16 * bar, 1, partA, 12, 0.5f);
 
-        Line(s, "drone", Drone.Play, 0.6f, -0.1f, 0.4f).Seq(0, s.TotalSteps, "D3+A3");
-        Line(s, "guitar", NylonGuitar.Play, 0.6f, -0.3f, 0.25f).Comp(chords, CompStyle.Strum, "D . u D . u", 1, 52, 0, 24 * bar, 0.6f, 14f, s);
-        Line(s, "bass", UprightBass.Play, 0.7f, 0f, 0.05f).Comp(chords, CompStyle.Bass, "1 . . 5 . .", 1, 38, 0, 24 * bar, 0.7f);
-        Kit(s, "bodhran", Bodhran, 0.8f, 0.1f, 0.15f).Hits("X o o x o o", 1, 0, 24 * bar);
+        Line(s, "drone", Drone.Play, 0.28f, -0.1f, 0.4f).Seq(0, s.TotalSteps, "D3+A3");
+        Line(s, "guitar", NylonGuitar.Play, 0.36f, -0.3f, 0.25f).Comp(chords, CompStyle.Strum, "D . u D . u", 1, 52, 0, 24 * bar, 0.6f, 14f, s);
+        Line(s, "bass", UprightBass.Play, 0.41f, 0f, 0.05f).Comp(chords, CompStyle.Bass, "1 . . 5 . .", 1, 38, 0, 24 * bar, 0.7f);
+        Kit(s, "bodhran", Bodhran, 0.6f, 0.1f, 0.15f).Hits("X o o x o o", 1, 0, 24 * bar);
         return s;
     }
 
@@ -355,14 +355,14 @@ public static class Music
             "A5 - G5 - F5 E5 F5 - | G5 - F5 - E5 D5 E5 - | F5 - E5 D5 C5 - A4 - | G#4 - A4 B4 C5 B4 A4 G#4 | " +
             "F5 - - E5 D5 - A4 - | G5 - - F5 E5 - C5 - | F5 - D5 - Bb4 - D5 F5 | E5 - C#5 - A4 - - - | " +
             "D5 - F5 - A5 - G5 F5 | E5 - G5 - C6 - Bb5 A5 | A5 - G5 F5 E5 - D5 C5 | B4 - - G#4 - - E4 -");
-        Line(s, "strums", FlamencoGuitar.Play, 0.7f, -0.3f, 0.2f).Comp(chords, CompStyle.Strum, "D . . u . . D . d . D . u . D .", 1, 52, 0, 16 * bar, 0.7f, 10f, s);
-        Line(s, "bass", UprightBass.Play, 0.8f, 0f, 0.05f).Comp(chords, CompStyle.Bass, "1 . . 1 . . 5 . 1 . . . 5 . . .", 1, 40, 0, 16 * bar, 0.7f);
-        Line(s, "strings", Strings.Play, 0.25f, 0.2f, 0.5f).Hold(chords, 57, 0, 16 * bar, 0.4f);
+        Line(s, "strums", FlamencoGuitar.Play, 0.24f, -0.3f, 0.2f).Comp(chords, CompStyle.Strum, "D . . u . . D . d . D . u . D .", 1, 52, 0, 16 * bar, 0.7f, 10f, s);
+        Line(s, "bass", UprightBass.Play, 0.21f, 0f, 0.05f).Comp(chords, CompStyle.Bass, "1 . . 1 . . 5 . 1 . . . 5 . . .", 1, 40, 0, 16 * bar, 0.7f);
+        Line(s, "strings", Strings.Play, 0.14f, 0.2f, 0.5f).Hold(chords, 57, 0, 16 * bar, 0.4f);
 
-        Kit(s, "palmas", Clap, 0.45f, 0.3f, 0.25f).Hits(". . o . X . o . . . o . X . o .", 1, 0, 16 * bar);
-        Kit(s, "cajon", CajonBass, 0.8f, -0.05f).Hits("x . . . . . x . x . . . . . . .", 1, 0, 16 * bar);
-        Kit(s, "slap", CajonSlap, 0.6f, 0.05f, 0.15f).Hits(". . . . X . . . . . . . X . . o", 1, 0, 16 * bar);
-        Kit(s, "castanets", Castanet, 0.4f, 0.4f, 0.2f).Hits(". . . . . . . . . . . . . x x . | . . . . . . . . . . . . . . . .", 1, 0, 16 * bar);
+        Kit(s, "palmas", Clap, 0.41f, 0.3f, 0.25f).Hits(". . o . X . o . . . o . X . o .", 1, 0, 16 * bar);
+        Kit(s, "cajon", CajonBass, 0.46f, -0.05f).Hits("x . . . . . x . x . . . . . . .", 1, 0, 16 * bar);
+        Kit(s, "slap", CajonSlap, 0.57f, 0.05f, 0.15f).Hits(". . . . X . . . . . . . X . . o", 1, 0, 16 * bar);
+        Kit(s, "castanets", Castanet, 1.29f, 0.4f, 0.2f).Hits(". . . . . . . . . . . . . x x . | . . . . . . . . . . . . . . . .", 1, 0, 16 * bar);
         return s;
     }
 }

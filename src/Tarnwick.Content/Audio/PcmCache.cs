@@ -7,7 +7,8 @@ namespace Tarnwick.Content.Audio;
 /// <summary>
 /// Rendered PCM kept in the data folder so later start-ups skip synthesis. One raw file per clip:
 /// a 32-byte header (magic, format, synth version, channels, rate, sample count, checksum)
-/// and the samples. Anything that does not check out is rendered again and rewritten.
+/// and the samples. Anything that does not check out is rendered again and rewritten. Problems
+/// are logged as information only: the cache is an optimisation and the player loses nothing.
 /// </summary>
 public static class PcmCache
 {
@@ -42,13 +43,13 @@ public static class PcmCache
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning("Audio cache entry " + path + " could not be read (" + e.Message + "); rendering again.");
+            Log.Info("Audio cache entry " + path + " could not be read (" + e.Message + "); rendering again.");
             return false;
         }
         string? problem = Check(bytes, channels);
         if (problem != null)
         {
-            Log.Warning("Audio cache entry " + path + " is " + problem + "; rendering again.");
+            Log.Info("Audio cache entry " + path + " is " + problem + "; rendering again.");
             return false;
         }
         pcm = MemoryMarshal.Cast<byte, short>(bytes.AsSpan(HeaderSize)).ToArray();
@@ -76,6 +77,10 @@ public static class PcmCache
     {
         string path = PathFor(folder, name);
         string temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
+        // Never bring back a data folder that was removed while we rendered.
+        string? parent = Path.GetDirectoryName(Path.GetFullPath(folder));
+        if (parent != null && !Directory.Exists(parent))
+            return;
         try
         {
             Directory.CreateDirectory(folder);
@@ -98,7 +103,7 @@ public static class PcmCache
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning("Audio cache entry " + path + " could not be written (" + e.Message + ").");
+            Log.Info("Audio cache entry " + path + " could not be written (" + e.Message + ").");
             try
             {
                 File.Delete(temp);

@@ -443,7 +443,8 @@ public sealed class Song
     /// <summary>Looping songs fold their tail into the start; the others end on silence.</summary>
     public bool Loops = true;
     public float TailSeconds = 4f;
-    public float PeakDb = -1.5f, Drive = 1.2f;
+    /// <summary>Loudness (RMS, dBFS) the song is brought to; its peaks are held under <see cref="CeilingDb"/>.</summary>
+    public float LoudnessDb = -15f, CeilingDb = -1.5f;
 
     public readonly List<Part> Parts = new();
 
@@ -580,7 +581,7 @@ public static class SongRenderer
             result = output;
         }
         if (master)
-            Pcm.Master(result, song.PeakDb, song.Drive);
+            Pcm.Limit(result, 2, song.Loops, song.LoudnessDb, song.CeilingDb, 8f);
         return result;
     }
 
@@ -728,6 +729,110 @@ public static class Pcm
         for (int i = 0; i < data.Length; i++)
             peak = MathF.Max(peak, MathF.Abs(data[i]));
         return peak;
+    }
+
+    /// <summary>
+    /// Brings the level to <paramref name="loudnessDb"/> RMS and holds peaks under the ceiling
+    /// with a look-ahead limiter (at most <paramref name="maxReductionDb"/> of reduction, so quiet
+    /// pieces are not squashed). A looping buffer is treated as a circle, so the gain at its start
+    /// follows on from its end and the seam stays smooth.
+    /// </summary>
+    public static void Limit(float[] data, int channels, bool circular, float loudnessDb, float ceilingDb, float maxReductionDb)
+    {
+        int frames = data.Length / channels;
+        if (frames == 0)
+            return;
+        double sum = 0;
+        float peak = 0f;
+        for (int i = 0; i < data.Length; i++)
+        {
+            sum += data[i] * data[i];
+            peak = MathF.Max(peak, MathF.Abs(data[i]));
+        }
+        if (peak < 1e-9f)
+            return;
+        float rms = (float)Math.Sqrt(sum / data.Length);
+        float ceiling = Dsp.DbToGain(ceilingDb);
+        float gain = MathF.Min(Dsp.DbToGain(loudnessDb) / rms, ceiling * Dsp.DbToGain(maxReductionDb) / peak);
+
+        // Gain each frame may have so its peak stays under the ceiling.
+        var need = new float[frames];
+        for (int f = 0; f < frames; f++)
+        {
+            float p = 0f;
+            for (int c = 0; c < channels; c++)
+                p = MathF.Max(p, MathF.Abs(data[f * channels + c]));
+            need[f] = p * gain > ceiling ? ceiling / (p * gain) : 1f;
+        }
+
+        int look = Math.Min(Dsp.Frames(0.004), frames);
+        float recover = 1f - MathF.Exp(-1f / (0.12f * Dsp.SampleRate));
+        // Circular buffers run one extra lap first so every state has its history.
+        int laps = circular ? 2 : 1;
+        int total = frames * laps;
+        var window = new MinWindow(look);
+        var ring = new float[look];
+        Array.Fill(ring, 1f);
+        float released = 1f;
+        double boxSum = look;
+        int ringPos = 0;
+        var envelope = new float[frames];
+        for (int f = 0; f < total + look; f++)
+        {
+            window.Push(f, circular || f < frames ? need[f % frames] : 1f);
+            int k = f - (look - 1);
+            if (k < 0)
+                continue;
+            // The least gain frames k..k+look−1 need, let back up slowly.
+            released = MathF.Min(window.Min(k), released + (1f - released) * recover);
+            boxSum += released - ring[ringPos];
+            ring[ringPos] = released;
+            if (++ringPos == look)
+                ringPos = 0;
+            // Every value in the box covers frame k, so their average never exceeds what k needs.
+            if (k >= total - frames && k < total)
+                envelope[k % frames] = (float)(boxSum / look);
+        }
+        for (int f = 0; f < frames; f++)
+        {
+            float g = gain * envelope[f];
+            for (int c = 0; c < channels; c++)
+            {
+                int i = f * channels + c;
+                data[i] = Math.Clamp(data[i] * g, -ceiling, ceiling);
+            }
+        }
+    }
+
+    // Sliding minimum over a window of positions (monotonic queue in a ring, amortised O(1)).
+    private sealed class MinWindow
+    {
+        private readonly int[] index;
+        private readonly float[] value;
+        private int head, tail;
+
+        public MinWindow(int size)
+        {
+            index = new int[size + 2];
+            value = new float[size + 2];
+        }
+
+        public void Push(int i, float v)
+        {
+            while (tail > head && value[(tail - 1) % value.Length] >= v)
+                tail--;
+            index[tail % index.Length] = i;
+            value[tail % value.Length] = v;
+            tail++;
+        }
+
+        /// <summary>Minimum of the values pushed at positions from <paramref name="from"/> on.</summary>
+        public float Min(int from)
+        {
+            while (index[head % index.Length] < from)
+                head++;
+            return value[head % value.Length];
+        }
     }
 
     /// <summary>

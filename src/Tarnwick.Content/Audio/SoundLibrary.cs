@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Tarnwick.Engine;
 
 namespace Tarnwick.Content.Audio;
@@ -5,12 +6,16 @@ namespace Tarnwick.Content.Audio;
 /// <summary>
 /// The game's whole clip set, in the lists the sound manager is given. <see cref="Create"/>
 /// returns at once: every clip is synthesised (or read from the cache) on the thread pool and
-/// becomes ready on its own; short sounds and the intro are queued first, music after.
+/// becomes ready on its own; short sounds and the intro are queued first, music after. Renders
+/// are shared by every library of the process (the samples are never written after rendering),
+/// so a second library, as each test world makes, costs nothing.
 /// </summary>
 public sealed class SoundLibrary
 {
     /// <summary>Raise whenever any sound changes, so cached renders of the old sound are thrown away.</summary>
     public const int SynthVersion = 1;
+
+    private static readonly ConcurrentDictionary<string, Lazy<Task<short[]>>> Renders = new();
 
     private readonly List<Task> work = new();
     private readonly string? cacheFolder;
@@ -60,7 +65,7 @@ public sealed class SoundLibrary
     private AudioClip Make(SoundRecipe recipe)
     {
         string? folder = cacheFolder;
-        var pcm = Task.Run(() => PcmCache.LoadOrRender(folder, recipe));
+        var pcm = Renders.GetOrAdd(recipe.Name, _ => new Lazy<Task<short[]>>(() => Task.Run(() => PcmCache.LoadOrRender(folder, recipe)))).Value;
         work.Add(pcm);
         return AudioClip.FromTask(recipe.Name, recipe.Channels, Dsp.SampleRate, pcm);
     }

@@ -429,12 +429,20 @@ internal sealed class PluckVoice : Voice
             feedback = MathF.Pow(10f, -3f / (freq * MathF.Max(decaySeconds, 0.05f)));
             int len = (int)MathF.Ceiling(delay);
             burst = new float[len];
+            int pick = Math.Clamp((int)(pickPosition * len), 1, len - 1);
+            // Mostly the string's own shape when pulled aside at the pick point (a triangle),
+            // with some noise for the grit of the plectrum; a pure noise burst is too spiky.
+            var noise = new float[len];
+            for (int i = 0; i < len; i++)
+                noise[i] = rng.NextBipolar();
+            for (int i = len - 1; i >= pick; i--)
+                noise[i] -= noise[i - pick];
             var lp = new OnePole(pickHz);
             for (int i = 0; i < len; i++)
-                burst[i] = lp.Lowpass(rng.NextBipolar());
-            int pick = Math.Clamp((int)(pickPosition * len), 1, len - 1);
-            for (int i = len - 1; i >= pick; i--)
-                burst[i] -= burst[i - pick];
+            {
+                float shape = i < pick ? i / (float)pick : (len - i) / (float)(len - pick);
+                burst[i] = lp.Lowpass(shape * 1.4f + noise[i] * 0.25f);
+            }
             float mean = 0f;
             for (int i = 0; i < len; i++)
                 mean += burst[i];
@@ -512,9 +520,9 @@ internal sealed class VocalVoice : Voice
     private Noise noise;
     private Adsr amp;
     private int t, control, next;
-    private float logFreq, targetLog, head, headTarget, velocity, dip, vibStart;
+    private float logFreq, targetLog, head, headTarget, velocity, dip, dipTarget, vibStart;
     private float c1, c2, c3;
-    private readonly float glideCoef, morphCoef, dipCoef;
+    private readonly float glideCoef, morphCoef, dipCoef, dipAttack;
 
     public VocalVoice(VocalPatch patch, PhraseNote[] phrase, int holdFrames, uint seed)
     {
@@ -528,6 +536,7 @@ internal sealed class VocalVoice : Voice
         glideCoef = MathF.Exp(-ControlRate / (patch.GlideTime * Dsp.SampleRate * 0.3f));
         morphCoef = MathF.Exp(-ControlRate / (0.05f * Dsp.SampleRate));
         dipCoef = MathF.Exp(-1f / (0.045f * Dsp.SampleRate));
+        dipAttack = 1f - MathF.Exp(-1f / (0.004f * Dsp.SampleRate));
         Begin(0, first: true);
         var v = Lerp(p.Low, p.High, head);
         c1 = v.F1;
@@ -554,7 +563,7 @@ internal sealed class VocalVoice : Voice
         }
         else
         {
-            dip = p.Articulation;
+            dipTarget = p.Articulation;
         }
         vibStart = n.StartFrame * Dsp.Dt;
         next = index + 1;
@@ -574,8 +583,9 @@ internal sealed class VocalVoice : Voice
                 logFreq = targetLog + (logFreq - targetLog) * glideCoef;
                 head = headTarget + (head - headTarget) * morphCoef;
                 var v = Lerp(p.Low, p.High, head);
-                c1 = v.F1;
-                c2 = v.F2;
+                // Singers open the first formant above a high note, or the note itself would be lost.
+                c1 = MathF.Max(v.F1, 1.15f * MathF.Pow(2f, logFreq));
+                c2 = MathF.Max(v.F2, c1 * 1.6f);
                 c3 = v.F3;
                 f1.Set(c1, 5f + 3f * head);
                 f2.Set(c2, 9f);
@@ -593,7 +603,9 @@ internal sealed class VocalVoice : Voice
             float source = saw * (1f - 0.6f * head) + tri * 0.8f * head + noise.White() * p.Breath;
             src.Phase = ph + inc >= 1f ? ph + inc - 1f : ph + inc;
             float s = f1.BandNormalised(source) + 0.55f * f2.BandNormalised(source) + 0.25f * f3.BandNormalised(source);
-            dip *= dipCoef;
+            // The dip itself is eased in: a sudden drop in level would click.
+            dipTarget *= dipCoef;
+            dip += (dipTarget - dip) * dipAttack;
             float a = amp.Next() * velocity * p.Gain * (1f - dip);
             dst[i] += s * a;
             t++;
