@@ -10,7 +10,7 @@ public enum TextAlignment { Left, Center, Right }
 /// localisation key that follows language changes. Sizes are in pixels of a 1280×720 screen and
 /// scale with the window height.
 /// </summary>
-public sealed class ScreenLabel : Behaviour
+public sealed class ScreenLabel : OverlayElement<ScreenLabel>
 {
     /// <summary>Shown as it is when <see cref="localisationKey"/> is empty.</summary>
     public string text { get; set; } = "";
@@ -31,45 +31,5 @@ public sealed class ScreenLabel : Behaviour
 
     public string displayText => localisationKey.Length > 0 ? Localisation.Get(localisationKey) : text;
 
-    private int order;
-    private bool registered;
-
-    /// <summary>Labels and panels draw from the lowest order up; a label draws over a panel of the same order.</summary>
-    public int sortingOrder
-    {
-        get => order;
-        set
-        {
-            if (order == value)
-                return;
-            order = value;
-            if (registered)
-            {
-                var labels = RenderRegistry.Current.labels;
-                labels.Remove(this);
-                Insert(labels);
-            }
-        }
-    }
-
-    protected internal override void OnEnable()
-    {
-        Insert(RenderRegistry.Current.labels);
-        registered = true;
-    }
-
-    protected internal override void OnDisable()
-    {
-        RenderRegistry.Current.labels.Remove(this);
-        registered = false;
-    }
-
-    private void Insert(List<ScreenLabel> labels)
-    {
-        // Kept sorted so drawing needs no sort; equal orders keep the order they appeared in.
-        int i = labels.Count;
-        while (i > 0 && labels[i - 1].order > order)
-            i--;
-        labels.Insert(i, this);
-    }
+    private protected override List<ScreenLabel> Registry(RenderRegistry registry) => registry.labels;
 }

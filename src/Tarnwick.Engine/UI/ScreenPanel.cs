@@ -7,15 +7,12 @@ namespace Tarnwick.Engine.UI;
 /// A filled rectangle over the 3D view, optionally with rounded corners: the backing of cards,
 /// buttons and shades until there are real canvases. Placed like <see cref="ScreenLabel"/>:
 /// <see cref="anchor"/> is a fraction of the screen from the bottom-left; sizes and offsets are
-/// pixels of a 1280×720 screen and scale with the window height. Panels are drawn before every
-/// label, lowest <see cref="sortingOrder"/> first.
+/// pixels of a 1280×720 screen and scale with the window height. Panels and labels draw together
+/// by sorting order; a panel goes under a label of the same order.
 /// </summary>
-public sealed class ScreenPanel : Behaviour
+public sealed class ScreenPanel : OverlayElement<ScreenPanel>
 {
     public const float ReferenceHeight = 720f;
-
-    private int order;
-    [NonSerialized] private bool registered;
 
     public Vector2 anchor { get; set; } = new(0.5f, 0.5f);
 
@@ -36,24 +33,6 @@ public sealed class ScreenPanel : Behaviour
 
     public Color color { get; set; } = new(0f, 0f, 0f, 0.6f);
 
-    public int sortingOrder
-    {
-        get => order;
-        set
-        {
-            if (order == value)
-                return;
-            order = value;
-            // Re-insert so the registry stays sorted without sorting every frame.
-            if (registered)
-            {
-                var panels = RenderRegistry.Current.panels;
-                panels.Remove(this);
-                Insert(panels);
-            }
-        }
-    }
-
     /// <summary>The rectangle in window pixels from the bottom-left (the same origin as the mouse).</summary>
     public ScreenRect GetScreenRect(int screenWidth, int screenHeight)
     {
@@ -70,26 +49,7 @@ public sealed class ScreenPanel : Behaviour
     /// <summary>True when a point in window pixels (bottom-left origin, as <see cref="Input.mousePosition"/>) is inside.</summary>
     public bool Contains(Vector2 screenPoint) => screenRect.Contains(screenPoint);
 
-    protected internal override void OnEnable()
-    {
-        Insert(RenderRegistry.Current.panels);
-        registered = true;
-    }
-
-    protected internal override void OnDisable()
-    {
-        RenderRegistry.Current.panels.Remove(this);
-        registered = false;
-    }
-
-    private void Insert(List<ScreenPanel> panels)
-    {
-        // After every panel of the same order, so equal orders draw in the order they appeared.
-        int i = panels.Count;
-        while (i > 0 && panels[i - 1].order > order)
-            i--;
-        panels.Insert(i, this);
-    }
+    private protected override List<ScreenPanel> Registry(RenderRegistry registry) => registry.panels;
 }
 
 /// <summary>An axis-aligned rectangle in pixels; y grows upwards.</summary>
