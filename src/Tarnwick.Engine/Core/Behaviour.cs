@@ -77,6 +77,21 @@ public abstract class Behaviour : Component
     protected internal virtual void OnDestroy() { }
     protected internal virtual void OnApplicationFocus(bool hasFocus) { }
 
+    /// <summary>
+    /// After the physics step in which <paramref name="other"/> started to overlap a trigger; called
+    /// once per pair of colliders, on both sides, on the collider's object and on its rigidbody's object.
+    /// </summary>
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+
+    /// <summary>The overlap ended, or one of the two colliders went away. A sleeping body stays inside.</summary>
+    protected internal virtual void OnTriggerExit(Collider other) { }
+
+    /// <summary>Two solid colliders started touching; delivered like <see cref="OnTriggerEnter"/>.</summary>
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+
+    /// <summary>The two colliders stopped touching, or one of them went away; the collision has no contacts.</summary>
+    protected internal virtual void OnCollisionExit(Collision collision) { }
+
     /// <summary>Starts a routine; it runs to its first yield before this returns.</summary>
     public Coroutine StartCoroutine(IEnumerator routine)
     {

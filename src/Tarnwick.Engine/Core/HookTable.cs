@@ -16,6 +16,10 @@ internal enum HookMask
     OnDisable = 1 << 6,
     OnDestroy = 1 << 7,
     OnApplicationFocus = 1 << 8,
+    OnTriggerEnter = 1 << 9,
+    OnTriggerExit = 1 << 10,
+    OnCollisionEnter = 1 << 11,
+    OnCollisionExit = 1 << 12,
 }
 
 /// <summary>Which hooks a behaviour type overrides, found once per type.</summary>
@@ -32,13 +36,21 @@ internal static class HookTable
         {
             if (hook == HookMask.None)
                 continue;
-            var parameters = hook == HookMask.OnApplicationFocus ? new[] { typeof(bool) } : Type.EmptyTypes;
+            var parameters = ParametersOf(hook);
             var method = type.GetMethod(hook.ToString(), BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, parameters, null);
             if (method != null && method.DeclaringType != typeof(Behaviour))
                 mask |= hook;
         }
         return mask;
     }
+
+    private static Type[] ParametersOf(HookMask hook) => hook switch
+    {
+        HookMask.OnApplicationFocus => new[] { typeof(bool) },
+        HookMask.OnTriggerEnter or HookMask.OnTriggerExit => new[] { typeof(Collider) },
+        HookMask.OnCollisionEnter or HookMask.OnCollisionExit => new[] { typeof(Collision) },
+        _ => Type.EmptyTypes,
+    };
 }
 
 /// <summary>Named handlers found by reflection once per type and name.</summary>

@@ -45,6 +45,8 @@ public abstract class GameHost : IDisposable
         Runtime.inputState = inputSystem.state;
         render = Runtime.AddSystem(new RenderSystem(backend));
         audio = Runtime.AddSystem(new AudioSystem(audioBackend));
+        // Installed with the host so interpolation starts in step with the fixed-step clock.
+        PhysicsSystem.Install(this);
         Screen.currentWidth = backend.Width;
         Screen.currentHeight = backend.Height;
     }
