@@ -11,7 +11,9 @@ public static class GameContent
         registry.RegisterTextFile(Data.SaveCipher.SettingsResource, "Settings/SaveCipher.json");
         Documents.Register(registry);
         Presentation.Register(registry);
+        Gliders.GliderTemplates.Register(registry);
         registry.RegisterScene(DemoScene.Definition());
+        registry.RegisterScene(SandboxScene.Definition());
         registry.DefaultScene = DemoScene.Name;
     }
 }

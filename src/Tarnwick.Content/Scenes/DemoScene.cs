@@ -19,7 +19,7 @@ public static class DemoScene
     private const float TerrainSize = 1200f;
 
     public static SceneDefinition Definition() =>
-        SceneDefinition.WithPreparation(Name, () => LowPolyTerrain.Generate(TerrainSize, 120, 4, Height, GroundColour), Build);
+        SceneDefinition.WithPreparation(Name, () => LowPolyTerrain.Generate(TerrainSize, 120, 4, Height, DemoGround.Colour), Build);
 
     /// <summary>Hills that rise away from a flat airfield strip along z.</summary>
     internal static float Height(float x, float z)
@@ -31,20 +31,6 @@ public static class DemoScene
         float fromStrip = MathF.Max(MathF.Abs(x) - 10f, 0f) + MathF.Max(MathF.Abs(z) - 120f, 0f);
         float blend = Mathf.SmoothStep(0f, 1f, Mathf.InverseLerp(40f, 160f, fromStrip));
         return Mathf.Lerp(0f, hills - 30f, blend);
-    }
-
-    private static Color32 GroundColour(Vector3 centre, Vector3 normal)
-    {
-        float variation = Mathf.PerlinNoise(centre.X * 0.02f, centre.Z * 0.02f);
-        float steep = 1f - normal.Y;
-        Color c;
-        if (centre.Y > 34f && steep > 0.12f)
-            c = Color.Lerp(new Color(0.47f, 0.45f, 0.42f), new Color(0.6f, 0.58f, 0.55f), variation);
-        else if (centre.Y > 38f)
-            c = Color.Lerp(new Color(0.36f, 0.5f, 0.28f), new Color(0.5f, 0.55f, 0.33f), variation);
-        else
-            c = Color.Lerp(new Color(0.32f, 0.56f, 0.24f), new Color(0.45f, 0.66f, 0.3f), variation);
-        return c.ToColor32();
     }
 
     private static void Build(List<LowPolyTerrain.ChunkData> terrain)

@@ -1,0 +1,194 @@
+using System.Numerics;
+using Tarnwick.Data;
+using Tarnwick.Engine;
+using Tarnwick.Engine.Rendering;
+using Tarnwick.Glider;
+
+namespace Tarnwick.Content.Gliders;
+
+/// <summary>
+/// The object templates "GliderParts/" + code name of every part and cockpit, the hangar versions
+/// "GliderParts/menu" + cockpit code name, and the preview scenes.
+/// </summary>
+public static class GliderTemplates
+{
+    /// <summary>Every part kind of the catalogue, in its order.</summary>
+    public static readonly string[] PartCodeNames =
+    {
+        "BW.Slipper", "BW.SlipperBad", "BW.Sparrow", "BW.Eagle", "BW.Dragonfly", "BW.Butterfly", "BW.Falcon", "BW.Skarvel",
+        "SW.Slipper", "SW.Sparrow", "SW.Eagle", "SW.Dragonfly", "SW.Butterfly", "SW.Falcon", "SW.Skarvel",
+        "S.Slipper", "S.Sparrow", "S.Eagle", "S.Dragonfly", "S.Butterfly", "S.Falcon", "S.Skarvel",
+        "speedBoost", "magnetBoost", "windBoost", "fireBoost", "electricBoost", "waterBoost",
+    };
+
+    public static IEnumerable<string> CockpitCodeNames => GliderCockpits.All.Select(d => d.Code);
+
+    public const string EmptySlotName = "EmptySlot";
+
+    // Stabilisers stand on a slot turned a quarter about the nose axis: the part's −x, its span, points up.
+    private static readonly Quaternion UprightSlot = QuaternionMath.Euler(0f, 0f, -90f);
+
+    private static Material? paint;
+    private static Material? marker;
+
+    /// <summary>One material for every glider: the colours live in the meshes.</summary>
+    internal static Material Paint => paint ??= new Material("GliderPaint", Color.White) { useVertexColors = true };
+
+    private static Material Marker => marker ??= new Material("EmptySlot", new Color(0.55f, 0.85f, 1f, 0.45f)) { transparent = true };
+
+    public static void Register(ContentRegistry registry)
+    {
+        foreach (var code in PartCodeNames)
+        {
+            string c = code;
+            registry.RegisterTemplate(CodeNames.TemplatePath(c), () => BuildPart(c));
+        }
+        foreach (var design in GliderCockpits.All)
+        {
+            var d = design;
+            registry.RegisterTemplate(CodeNames.TemplatePath(d.Code), () => BuildCockpit(d, withColliders: true));
+            registry.RegisterTemplate(CodeNames.MenuTemplatePath(d.Code), () => BuildCockpit(d, withColliders: false));
+        }
+        registry.RegisterScene(GliderScene.Name, () => GliderScene.Build(closeUp: false));
+        registry.RegisterScene(GliderScene.CloseUpName, () => GliderScene.Build(closeUp: true));
+    }
+
+    private static GameObject BuildPart(string code)
+    {
+        var go = new GameObject(code);
+        var f = GliderFamilies.FactorsOf(code);
+        var part = go.AddComponent<GliderPart>();
+        part.resistanceBaseFactor = f.Resistance;
+        part.liftBaseFactor = f.Lift;
+        part.thrustFactor = f.Thrust;
+        part.steeringFactor = f.Steering;
+        part.tippingForceFactor = f.Tipping;
+        part.maxHealth = f.MaxHealth;
+        part.wearFactor = f.Wear;
+
+        var mesh = GliderModels.Part(code);
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.mesh = mesh;
+        renderer.material = Paint;
+        var box = go.AddComponent<BoxCollider>();
+        box.center = mesh.bounds.center;
+        // Thin wings still need a slab the physics can hit.
+        box.size = Vector3.Max(mesh.bounds.size, new Vector3(0.1f));
+        box.isTrigger = false;
+        return go;
+    }
+
+    private static GameObject BuildCockpit(CockpitDesign d, bool withColliders)
+    {
+        var go = new GameObject(d.Code);
+        var cockpit = go.AddComponent<GliderCockpit>();
+        cockpit.resistanceFactor = d.Resistance;
+        cockpit.liftFactor = d.Lift;
+        cockpit.maxHealth = d.MaxHealth;
+
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.mesh = GliderModels.Fuselage(d);
+        renderer.material = Paint;
+        if (withColliders)
+        {
+            var widest = d.Stations.MaxBy(s => MathF.Max(s.HalfWidth, s.HalfHeight));
+            var capsule = go.AddComponent<CapsuleCollider>();
+            capsule.direction = 2;
+            capsule.radius = MathF.Max(widest.HalfWidth, widest.HalfHeight);
+            capsule.height = d.NoseZ - d.TailZ;
+            capsule.center = new Vector3(0f, widest.CentreY, (d.NoseZ + d.TailZ) * 0.5f);
+            capsule.isTrigger = false;
+        }
+
+        var front = d.At(d.FrontZ);
+        var back = d.At(d.BackZ);
+        var belly = d.At(d.BoosterZ);
+        Vector3 frontPoint = new(front.HalfWidth * 0.55f, front.CentreY + front.HalfHeight * 0.72f, d.FrontZ);
+        Vector3 backPoint = new(MathF.Max(back.HalfWidth * 0.5f, 0.04f), back.CentreY + back.HalfHeight * 0.2f, d.BackZ);
+
+        Group(cockpit, GliderSlotGroup.FrontLeftWings, Slot(go, GliderSlotGroup.FrontLeftWings, 0, frontPoint with { X = -frontPoint.X }));
+        Group(cockpit, GliderSlotGroup.FrontRightWings, Slot(go, GliderSlotGroup.FrontRightWings, 0, frontPoint));
+        Group(cockpit, GliderSlotGroup.BackLeftWings, Slot(go, GliderSlotGroup.BackLeftWings, 0, backPoint with { X = -backPoint.X }));
+        Group(cockpit, GliderSlotGroup.BackRightWings, Slot(go, GliderSlotGroup.BackRightWings, 0, backPoint));
+        Group(cockpit, GliderSlotGroup.BackStabilizers,
+            Slot(go, GliderSlotGroup.BackStabilizers, 0, new Vector3(0f, back.CentreY + back.HalfHeight * 0.75f, d.BackZ - 0.05f), UprightSlot));
+        var boosters = new List<Transform>();
+        for (int i = 0; i < d.BoosterX.Length; i++)
+        {
+            float x = d.BoosterX[i];
+            // Under the belly where the hull actually is at that x.
+            float across = MathF.Min(MathF.Abs(x) / MathF.Max(belly.HalfWidth, 0.01f), 0.95f);
+            float y = belly.CentreY - belly.HalfHeight * MathF.Sqrt(1f - across * across) * 0.96f;
+            boosters.Add(Slot(go, GliderSlotGroup.Boosters, i, new Vector3(x, y, d.BoosterZ)));
+        }
+        Group(cockpit, GliderSlotGroup.Boosters, boosters.ToArray());
+
+        var camera = new GameObject("CameraPivot", go.transform);
+        camera.transform.localPosition = new Vector3(0f, 2.6f, d.TailZ - 5.5f);
+        cockpit.cameraPivotPoint = camera.transform;
+        var canopy = d.At((d.CanopyFrom + d.CanopyTo) * 0.5f);
+        var pilot = new GameObject("PilotPivot", go.transform);
+        pilot.transform.localPosition = new Vector3(0f, canopy.CentreY + canopy.HalfHeight * 0.55f, (d.CanopyFrom + d.CanopyTo) * 0.5f);
+        cockpit.pilotPivotPoint = pilot.transform;
+        return go;
+    }
+
+    private static void Group(GliderCockpit cockpit, GliderSlotGroup group, params Transform[] slots)
+        => cockpit.gliderSlots.Add(new GliderSlots { slotGroup = group, slots = slots.ToList() });
+
+    private static Transform Slot(GameObject cockpit, GliderSlotGroup group, int index, Vector3 position, Quaternion? rotation = null)
+    {
+        var slot = new GameObject(CodeNames.SlotName(group, index), cockpit.transform);
+        slot.transform.SetLocalPositionAndRotation(position, rotation ?? Quaternion.Identity);
+        var empty = new GameObject(EmptySlotName, slot.transform);
+        empty.transform.localScale = new Vector3(0.28f);
+        var r = empty.AddComponent<MeshRenderer>();
+        r.mesh = MeshFactory.Primitive(PrimitiveType.Sphere);
+        r.material = Marker;
+        return slot.transform;
+    }
+
+    /// <summary>
+    /// A displayed glider: the cockpit's template with a part in every slot, mounted the way the
+    /// hangar does it (no flying glider, so nothing wears). Occupied slots hide their marker.
+    /// </summary>
+    public static GameObject? Assemble(string cockpitCode, Func<GliderSlotGroup, int, string?> partFor, bool menuVersion = true)
+    {
+        var path = menuVersion ? CodeNames.MenuTemplatePath(cockpitCode) : CodeNames.TemplatePath(cockpitCode);
+        if (Resources.Load<GameObject>(path) is not { } template)
+            return null;
+        var glider = Object.Instantiate(template);
+        var cockpit = glider.GetComponent<GliderCockpit>()!;
+        foreach (var group in cockpit.gliderSlots)
+        {
+            for (int i = 0; i < group.slots.Count; i++)
+            {
+                var code = partFor(group.slotGroup, i);
+                if (code == null || Resources.Load<GameObject>(CodeNames.TemplatePath(code)) is not { } partTemplate)
+                    continue;
+                var slot = group.slots[i];
+                var part = Object.Instantiate(partTemplate).GetComponent<GliderPart>()!;
+                part.OnInitPart(null, CodeNames.SlotName(group.slotGroup, i), slot);
+                if (slot.childCount > 0 && slot.GetChild(0).name == EmptySlotName)
+                    slot.GetChild(0).gameObject.SetActive(false);
+            }
+        }
+        return glider;
+    }
+
+    /// <summary>The family build a cockpit is shown with: its wings, tail and boosters.</summary>
+    public static string? DefaultPart(string cockpitCode, GliderSlotGroup group, int index)
+    {
+        var d = GliderCockpits.Find(cockpitCode);
+        if (d == null)
+            return null;
+        return group switch
+        {
+            GliderSlotGroup.FrontLeftWings or GliderSlotGroup.FrontRightWings => "BW." + d.PartFamily,
+            GliderSlotGroup.BackLeftWings or GliderSlotGroup.BackRightWings => "SW." + d.PartFamily,
+            GliderSlotGroup.BackStabilizers => "S." + d.PartFamily,
+            GliderSlotGroup.Boosters => index < d.Boosters.Length ? d.Boosters[index] : null,
+            _ => null,
+        };
+    }
+}

@@ -1,0 +1,537 @@
+using System.Numerics;
+using Brisalon;
+using Tarnwick.Data;
+using Tarnwick.Engine;
+using Tarnwick.Presentation;
+
+namespace Tarnwick.Glider;
+
+/// <summary>
+/// The flying glider: a rigid body that integrates its own lift, drag and gravity every physics
+/// step. The guide path gives the reference heading, the player's steering offsets it, and the
+/// body carries the glider; speed, distance and flight time are measured here.
+/// </summary>
+public class GliderBaseController : BaseBehaviour
+{
+    public const string ParticlesPoolPath = "ParticlesPool";
+    public const string GliderTrailPath = "GliderTrail";
+    public const float Gravity = 9.81f;
+
+    // Body settings: mass 1 keeps the model's forces equal to accelerations (its gravity is
+    // 9.81 as a force); the attitude is steered every step, so angular drag only has to calm
+    // knocks and the tumble of a glider without lift.
+    public const float BodyMass = 1f;
+    public const float BodyAngularDrag = 1.5f;
+    public const float FallbackColliderRadius = 0.5f;
+
+    /// <summary>Launch speed.</summary>
+    public float Speed = 1f;
+    /// <summary>How fast the attitude follows its target.</summary>
+    public float RotationSpeed = 9f;
+    public bool bShowHealthBar;
+
+    [NonSerialized] public float currentSpeed;
+    [NonSerialized] public float maxSpeed;
+    [NonSerialized] public float distance;
+    [NonSerialized] public float flightTime;
+    [NonSerialized] public float flyingTime;
+    [NonSerialized] public Vector3 lastFlatPosition;
+
+    [NonSerialized] public float airResistanceFactor = 1f;
+    [NonSerialized] public float liftFactor = 1f;
+    [NonSerialized] public float thrustFactor;
+    [NonSerialized] public float steeringFactor = 1f;
+    [NonSerialized] public float currentTippingFactor;
+
+    [NonSerialized] public Vector3 speedBoostersDirection;
+    [NonSerialized] public Vector3 speedBoostersOffset;
+    [NonSerialized] public float speedBoostersPower;
+    [NonSerialized] public bool isSpeedBoosterActive;
+
+    /// <summary>Target attitude offset from the guide heading, Euler degrees (pitch, yaw, roll).</summary>
+    [NonSerialized] public Vector3 tippingRotation;
+    [NonSerialized] public float currentXOffset;
+    [NonSerialized] public float currentYOffset;
+
+    [NonSerialized] public Vector2 dtDrag;
+    [NonSerialized] public Vector2 lastDragPosition;
+    [NonSerialized] public bool isFingerDown;
+
+    [NonSerialized] public bool isTiltControl;
+    [NonSerialized] public bool isCalibrated;
+    [NonSerialized] public float calibratedValueX;
+    [NonSerialized] public float calibratedValueY;
+    /// <summary>Latest accelerometer reading, written by the tilt input.</summary>
+    [NonSerialized] public Vector3 tiltReading;
+
+    [NonSerialized] public float userSteeringSensitivity = 1f;
+    [NonSerialized] public int invertAxisY = 1;
+    [NonSerialized] public float[] screenFactor = { 1f, 1f, 1f };
+
+    [NonSerialized] public BezierPath? bezierPath;
+    [NonSerialized] public BezierPath.BezierPathPoint? pathPoint;
+    [NonSerialized] public BezierPath? triggeredPath;
+    private readonly BezierPath.BezierPathPoint searchPoint = new();
+
+    /// <summary>Crashed: the glider's condition, not whether the engine object was destroyed.</summary>
+    [NonSerialized] public new bool isDestroyed;
+    [NonSerialized] public bool isFinishReached;
+
+    [NonSerialized] public float health = 100f;
+    [NonSerialized] public float healthMax = 100f;
+    [NonSerialized] public int coinCounter;
+    [NonSerialized] public int scrapCounter;
+    [NonSerialized] public List<Reward> collectedSecretRewards = new();
+    [NonSerialized] public bool isCourtineCheckStopEnabled;
+    [NonSerialized] public int checkStopCount;
+
+    [NonSerialized] public GliderCockpit? gliderCockpit;
+    [NonSerialized] public readonly List<GliderPart> gliderParts = new();
+    [NonSerialized] public readonly List<GliderPart> boostParts = new();
+    [NonSerialized] public Rigidbody? body;
+    [NonSerialized] public Component? gameCamera;
+    [NonSerialized] public GameObject? particlePool;
+    [NonSerialized] public GameObject? trail;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        maxSpeed = Random.Range(15, 20);
+        float w = Math.Max(1, Screen.width), h = Math.Max(1, Screen.height);
+        screenFactor = new[] { 800f / w, 600f / h, 1000f / MathF.Sqrt(w * w + h * h) };
+    }
+
+    protected override void DefaultProperties()
+    {
+        flyingTime = 0f;
+        coinCounter = 0;
+        scrapCounter = 0;
+        health = healthMax;
+        collectedSecretRewards.Clear();
+    }
+
+    // ---- launch ----
+
+    public void OnSpawn(BezierPath? path, Component? camera, bool needsToBeBuilt)
+    {
+        if (Resources.Exists(ParticlesPoolPath) && Resources.Load<GameObject>(ParticlesPoolPath) is { } pool)
+            particlePool = Instantiate(pool);
+        if (Resources.Exists(GliderTrailPath) && Resources.Load<GameObject>(GliderTrailPath) is { } trailTemplate)
+            trail = Instantiate(trailTemplate, cachedTransform);
+
+        EnsureBody();
+        OnInitGliderParts(needsToBeBuilt);
+        OnRefreshGliderProperties();
+        Reset();
+
+        SetPath(path);
+
+        gameCamera = camera;
+        SubscribeToTouchInput();
+
+        if (pathPoint != null)
+            cachedTransform.SetPositionAndRotation(pathPoint.position, pathPoint.rotation);
+        var p = cachedTransform.position;
+        lastFlatPosition = new Vector3(p.X, 0f, p.Z);
+        gliderCockpit?.OnRefreshCameraPivot();
+
+        var rb = body!;
+        rb.sleepThreshold = 0f;
+        // The body may already hold an older pose; moving the transform alone would be undone.
+        rb.position = p;
+        rb.rotation = cachedTransform.rotation;
+        rb.velocity = cachedTransform.forward * Speed;
+        currentSpeed = Speed;
+
+        SoundManager.instance?.PlayWindEffect(cachedTransform);
+        SoundManager.instance?.PlayGliderLaunch(p);
+
+        if (isTiltControl)
+            StartTiltCalibration();
+    }
+
+    private void EnsureBody()
+    {
+        body = GetComponent<Rigidbody>() ?? gameObject.AddComponent<Rigidbody>();
+        body.mass = BodyMass;
+        body.angularDrag = BodyAngularDrag;
+        body.useGravity = false;
+        body.interpolation = RigidbodyInterpolation.Interpolate;
+        body.collisionDetectionMode = CollisionDetectionMode.Continuous;
+    }
+
+    /// <summary>Builds the glider from the current build, or takes up the cockpit and parts already under it.</summary>
+    public void OnInitGliderParts(bool needsToBeBuilt)
+    {
+        gliderParts.Clear();
+        boostParts.Clear();
+        if (needsToBeBuilt)
+        {
+            var build = CurrentGliderBuild.instance;
+            if (build.OnGetGliderCockpitReference(false) is { } template)
+            {
+                var cockpitObject = Instantiate(template, cachedTransform);
+                cockpitObject.transform.localPosition = Vector3.Zero;
+                gliderCockpit = cockpitObject.GetComponent<GliderCockpit>();
+            }
+            else
+            {
+                Log.Warning(name + " has no cockpit template for '" + build.OnGetCurrentCockpit() + "'");
+            }
+            if (gliderCockpit != null)
+            {
+                foreach (var group in gliderCockpit.gliderSlots)
+                {
+                    for (int i = 0; i < group.slots.Count; i++)
+                    {
+                        var slot = group.slots[i];
+                        if (slot == null || build.OnGetGliderPartReference(group.slotGroup, i) is not { } partTemplate)
+                            continue;
+                        var part = Instantiate(partTemplate).GetComponent<GliderPart>();
+                        if (part == null)
+                            continue;
+                        part.OnInitPart(this, CodeNames.SlotName(group.slotGroup, i), slot);
+                        AddPart(part);
+                    }
+                }
+            }
+        }
+        else
+        {
+            gliderCockpit = GetComponentInChildren<GliderCockpit>(includeInactive: true);
+            if (gliderCockpit != null)
+            {
+                foreach (var group in gliderCockpit.gliderSlots)
+                {
+                    for (int i = 0; i < group.slots.Count; i++)
+                    {
+                        var slot = group.slots[i];
+                        if (slot == null)
+                            continue;
+                        foreach (var part in slot.GetComponentsInChildren<GliderPart>(includeInactive: true))
+                        {
+                            part.OnInitPart(this, CodeNames.SlotName(group.slotGroup, i), null);
+                            AddPart(part);
+                        }
+                    }
+                }
+            }
+        }
+
+        gliderCockpit?.OnInitPart(this);
+        EnsureCollider();
+    }
+
+    private void AddPart(GliderPart part)
+    {
+        gliderParts.Add(part);
+        if (IsBooster(part))
+            boostParts.Add(part);
+    }
+
+    // Boosters come with the boost objects; until then no part counts as one.
+    protected virtual bool IsBooster(GliderPart part) => false;
+
+    // Without any solid shape the glider would pass through the path triggers and the ground.
+    private void EnsureCollider()
+    {
+        foreach (var c in GetComponentsInChildren<Collider>())
+        {
+            if (!c.isTrigger)
+                return;
+        }
+        gameObject.AddComponent<SphereCollider>().radius = FallbackColliderRadius;
+    }
+
+    /// <summary>Sums the cockpit and the parts still attached into the flight factors.</summary>
+    public void OnRefreshGliderProperties()
+    {
+        float air = gliderCockpit != null ? gliderCockpit.GetAirResistanceFactor() : 0f;
+        float lift = gliderCockpit != null ? gliderCockpit.GetLiftFactor() : 0f;
+        float thrust = 0f, steering = 0f, tipping = 0f;
+        foreach (var part in gliderParts)
+        {
+            if (!IsAttached(part))
+                continue;
+            air += part.GetCurrentAirResistanceFactor();
+            lift += part.GetCurrentLiftFactor();
+            thrust += part.GetCurrentThrustFactor();
+            steering += part.GetCurrentSteeringFactor();
+            tipping += part.GetCurrentTippingForceFactor();
+        }
+        healthMax = gliderCockpit != null ? gliderCockpit.GetMaxHealth() : 100f;
+
+        if (lift <= 0.1f)
+        {
+            air += 20f;
+            if (body != null)
+            {
+                var spin = new Vector3(Random.Range(-0.25f, 0.25f), Random.Range(-0.35f, 0.35f), 0f) * Random.Range(20f, 35f);
+                body.AddTorque(spin, ForceMode.Impulse);
+            }
+        }
+
+        airResistanceFactor = air;
+        liftFactor = lift;
+        thrustFactor = thrust;
+        steeringFactor = steering;
+        currentTippingFactor = tipping;
+    }
+
+    private bool IsAttached(GliderPart part) => part != null && !part.isDestroyed && part.transform.IsChildOf(cachedTransform);
+
+    public void Reset()
+    {
+        DefaultProperties();
+        ClearAllTimers();
+        isDestroyed = false;
+        isFinishReached = false;
+        isCourtineCheckStopEnabled = false;
+        checkStopCount = 0;
+    }
+
+    // ---- guide path ----
+
+    public void SetPath(BezierPath? node)
+    {
+        if (node == null)
+        {
+            Log.Warning(name + " SetPath() with null path");
+            return;
+        }
+        bezierPath = node;
+        pathPoint = new BezierPath.BezierPathPoint { currentNextPoint = 0, currentPath = node };
+        node.Evaluate(0f, pathPoint);
+        triggeredPath = null;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var node = other.GetComponent<BezierPath>() ?? other.transform.parent?.GetComponent<BezierPath>();
+        if (node == null || !node.ShouldSwitchFrom(bezierPath))
+            return;
+        SetPath(node);
+        triggeredPath = node;
+    }
+
+    private void TrackGuide(float dt)
+    {
+        if (bezierPath == null || pathPoint == null || isDestroyed)
+            return;
+        var found = BezierPath.ClosestPointOnBezier(cachedTransform.position, pathPoint, searchPoint);
+        if (found == null)
+            return;
+        var previousPosition = pathPoint.position;
+        var previousRotation = pathPoint.rotation;
+        pathPoint.CopyFrom(found);
+        pathPoint.position = VectorMath.Lerp(previousPosition, found.position, currentSpeed * 0.65f * dt);
+        if (found.distanceFromStart > 0.01f && Vector3.DistanceSquared(pathPoint.position, previousPosition) > 0.01f)
+            pathPoint.rotation = QuaternionMath.Slerp(previousRotation, QuaternionMath.LookRotation(pathPoint.position - previousPosition), dt * (0.6f * currentSpeed + 1f));
+        else
+            pathPoint.rotation = previousRotation;
+        if (found.currentPath != null)
+            bezierPath = found.currentPath;
+    }
+
+    // ---- input hooks ----
+
+    // The camera's touch input arrives with the input work; until then dtDrag stays zero.
+    protected virtual void SubscribeToTouchInput() { }
+
+    protected virtual void UnsubscribeFromTouchInput() { }
+
+    // Calibration comes with the tilt input; isCalibrated stays false until it reports.
+    protected virtual void StartTiltCalibration() { }
+
+    // ---- per frame ----
+
+    /// <summary>Pitch (positive nose down) and roll of a rotation, radians; false when the nose points straight up or down.</summary>
+    public static bool Attitude(Quaternion rotation, out float pitch, out float roll)
+    {
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        var flat = new Vector3(forward.X, 0f, forward.Z);
+        pitch = roll = 0f;
+        if (flat.LengthSquared() < 1e-8f)
+            return false;
+        flat = Vector3.Normalize(flat);
+        var inverse = Quaternion.Inverse(rotation);
+        var localFlat = Vector3.Transform(flat, inverse);
+        pitch = MathF.Atan2(localFlat.Y, localFlat.Z);
+        var localRight = Vector3.Transform(Vector3.Cross(Vector3.UnitY, flat), inverse);
+        roll = MathF.Atan2(localRight.Y, localRight.X);
+        return true;
+    }
+
+    protected override void Update()
+    {
+        float dt = Time.deltaTime;
+        UpdateTimers();
+        TrackGuide(dt);
+
+        var velocity = body != null ? body.velocity : Vector3.Zero;
+        if (Attitude(cachedTransform.rotation, out float pitch, out float roll))
+            gliderCockpit?.OnSetGliderCurrentParams(roll, pitch, currentSpeed, velocity.LengthSquared());
+
+        Steer(dt);
+        SoundManager.instance?.OnSetWindStrength(velocity.Length());
+    }
+
+    private void Steer(float dt)
+    {
+        if (isFinishReached)
+        {
+            tippingRotation = VectorMath.MoveTowards(tippingRotation, Vector3.Zero, 200f * dt);
+            return;
+        }
+        flyingTime += dt;
+        float s = userSteeringSensitivity, k = steeringFactor, inv = invertAxisY;
+        if (isTiltControl && isCalibrated)
+        {
+            float ax = tiltReading.X - calibratedValueX, ay = tiltReading.Z - calibratedValueY;
+            tippingRotation = new Vector3(
+                ay * k * s * inv * (ay < 0f ? 4f * -40f : -2f * 50f),
+                ax * k * s * 1.2f * 90f,
+                ax * 2f * s * -45f);
+        }
+        else
+        {
+            float dx = dtDrag.X * s * (screenFactor[0] * k * 2.4f);
+            float dy = dtDrag.Y * s * (screenFactor[1] * k * 2.4f) * inv;
+            dtDrag = new Vector2(dx, dy);
+            float t = currentTippingFactor;
+            // Asymmetric wings keep yawing and rolling the glider unless the player counters.
+            tippingRotation -= 0.2f * new Vector3(dy * 1.1f, t * 240f * dt - dx, dx - t * 400f * dt);
+        }
+        var r = tippingRotation;
+        currentXOffset = Mathf.Clamp((currentXOffset + dtDrag.X * 1.8f) * Mathf.InverseLerp(90f, 0f, MathF.Abs(r.Y)), -80f, 80f);
+        currentYOffset = Mathf.Clamp(currentYOffset + dtDrag.Y * 0.2f, -10f, 10f);
+        tippingRotation = new Vector3(Mathf.Clamp(r.X, -40f, 50f), Mathf.Clamp(r.Y, -90f, 90f), Mathf.Clamp(r.Z, -45f, 45f));
+    }
+
+    // ---- physics step ----
+
+    /// <summary>Size of the lift force at forward speed <paramref name="v"/>: it grows with v² and fades out toward w = 2v = 43, then toward L = 40.</summary>
+    public static float LiftForce(float v, float lift)
+    {
+        float w = 2f * v;
+        float l = w * w * 0.0085f * Mathf.InverseLerp(43f, 0f, w) * lift;
+        return l * Mathf.InverseLerp(40f, 0f, l);
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (isDestroyed || body == null)
+            return;
+        float dt = Time.deltaTime;
+        var rb = body;
+
+        currentXOffset = Mathf.Lerp(currentXOffset, 0f, 16f * dt);
+        currentYOffset = Mathf.Lerp(currentYOffset, 0f, 16f * dt);
+        float rate = isFingerDown || isTiltControl ? 0.5f : 18f;
+        tippingRotation = VectorMath.MoveTowards(tippingRotation, Vector3.Zero, rate * dt);
+
+        var rotation = rb.rotation;
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        var right = Vector3.Transform(Vector3.UnitX, rotation);
+        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        Attitude(rotation, out float theta, out _);
+
+        var velocity = rb.velocity;
+        var u = velocity.Normalized();
+        float alpha = VectorMath.Angle(new Vector3(u.X, forward.Y, u.Z), u);
+        float sigma = Mathf.Sign(u.Y - forward.Y);
+
+        float v = MathF.Max(0f, Vector3.Dot(velocity, forward));
+        currentSpeed = v;
+        if (v > maxSpeed && flyingTime > 5f)
+            maxSpeed = v;
+
+        var liftForce = up * LiftForce(v, liftFactor);
+        var gravity = new Vector3(0f, -Gravity, 0f);
+        float steerEffect = Mathf.Clamp(v * 0.125f, 0f, 1f);
+
+        // Climbing costs speed; diving barely does.
+        float c = MathF.Abs(MathF.Min(0.05f * theta, -0.005f));
+        float dragTerm = v * v * c * 0.55f * airResistanceFactor * dt;
+
+        // The wings swing the velocity toward the nose, harder when pitched and fast.
+        float pitchGain = MathF.Max(0.45f, Mathf.InverseLerp(0.05f, 0.6f, MathF.Abs(theta)) * 3f);
+        float speedGain = Mathf.InverseLerp(70f, 200f, v * v);
+        float turn = liftFactor * alpha * sigma * pitchGain * speedGain * dt;
+        velocity = Vector3.Transform(velocity, QuaternionMath.AngleAxis(turn, right));
+        var local = Vector3.Transform(velocity, Quaternion.Inverse(rotation));
+        local.X *= 1f - 1.05f * dragTerm;
+        rb.velocity = Vector3.Transform(local, rotation);
+
+        float k = steeringFactor;
+        rb.AddForce(forward * (0.25f * v + thrustFactor)
+            + right * (currentXOffset * steerEffect * k)
+            + up * (currentYOffset * steerEffect * k)
+            + liftForce + gravity);
+        if (isSpeedBoosterActive)
+            rb.AddForce(Vector3.Transform(speedBoostersDirection, rotation) * speedBoostersPower);
+
+        var guide = pathPoint?.rotation ?? rotation;
+        var target = guide * QuaternionMath.Euler(tippingRotation);
+        rb.MoveRotation(QuaternionMath.Slerp(rotation, target, RotationSpeed * k * dt));
+
+        rb.drag = 4f * dragTerm;
+
+        var p = rb.position;
+        var flat = new Vector3(p.X, 0f, p.Z);
+        if (!isFinishReached)
+            distance += 2f * Vector3.Distance(flat, lastFlatPosition);
+        lastFlatPosition = flat;
+        flightTime += dt;
+    }
+
+    // ---- lifecycle ----
+
+    protected override void OnDisable()
+    {
+        ClearAllTimers();
+        base.OnDisable();
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var part in gliderParts)
+        {
+            if (part != null)
+                Destroy(part.gameObject);
+        }
+        UnsubscribeFromTouchInput();
+        SoundManager.instance?.DetachWindEffect();
+    }
+
+    // ---- getters and settings ----
+
+    public int GetCurrentSpeed() => isDestroyed ? 0 : Mathf.RoundToInt(currentSpeed);
+    public float GetCurrentSpeedF() => isDestroyed ? 0f : currentSpeed;
+    public int GetMaxSpeed() => Mathf.RoundToInt(maxSpeed);
+    public float GetCurrentDistance() => distance;
+    public float GetCurrentFlightTime() => flightTime;
+
+    public void SetFinishReached() => isFinishReached = true;
+    public bool GetFinishReached() => isFinishReached;
+    public bool GetIsFinishReached() => isFinishReached;
+    public bool GetIsDestroyed() => isDestroyed;
+
+    public Vector3 GetClosestPositionOnSpline() => pathPoint?.position ?? cachedTransform.position;
+    public BezierPath? GetCurrentPath() => pathPoint?.currentPath;
+    public float GetDistanceToNextSplinePoint() => pathPoint?.distanceToNextPoint ?? 0f;
+
+    public void OnSetTiltControl(bool value) => isTiltControl = value;
+    public void OnSetUserCurrentSensitivity(float s) => userSteeringSensitivity = s + 0.5f;
+    public void OnSetInvertAxisY(bool value) => invertAxisY = value ? -1 : 1;
+
+    public Vector3 GetGliderCameraPivotPosition() => gliderCockpit != null ? gliderCockpit.GetCurrentCameraPivotPoint() : cachedTransform.position;
+    public Vector3 GetGliderLookPoint() => isDestroyed ? cachedTransform.position : cachedTransform.position + cachedTransform.forward * 3f;
+
+    public List<GliderPart> GetGliderInitParts() => gliderParts;
+    public List<GliderPart> GetGliderBoostParts() => boostParts;
+    public GameObject? GetParticlePool() => particlePool;
+
+    /// <summary>Health fraction for the health bar, or −1 when the bar is hidden.</summary>
+    public float HealthPercent => bShowHealthBar ? health / healthMax : -1f;
+}
