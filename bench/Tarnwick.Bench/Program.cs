@@ -4,7 +4,7 @@ using Tarnwick.Engine;
 using Tarnwick.Engine.Hosting;
 
 // Figures are ratios measured in this run, so they mean the same on any machine.
-// Usage: Tarnwick.Bench [loop|save|audio|physics|synth|all] [frames]
+// Usage: Tarnwick.Bench [loop|save|audio|physics|flight|synth|all] [frames]
 //        Tarnwick.Bench render-audio DIR   (every clip as a WAV, for checking with sox)
 var which = args.Length > 0 ? args[0] : "all";
 if (which == "render-audio")
@@ -27,6 +27,8 @@ if (which is "audio" or "all")
     AudioBench.Run();
 if (which is "physics" or "all")
     PhysicsBench.Run();
+if (which is "flight" or "all")
+    FlightBench.Run();
 if (which is not ("loop" or "all"))
     return;
 

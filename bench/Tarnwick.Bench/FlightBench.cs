@@ -1,0 +1,45 @@
+using System.Diagnostics;
+using Tarnwick.Content;
+using Tarnwick.Data;
+using Tarnwick.Engine;
+using Tarnwick.Engine.Hosting;
+
+namespace Tarnwick.Bench;
+
+/// <summary>The headless sandbox flight: simulated seconds per wall second and allocations per fixed step.</summary>
+internal static class FlightBench
+{
+    public static void Run()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "tarnwick-bench-flight-" + Environment.ProcessId);
+        try
+        {
+            using var host = new HeadlessHost(new GameHostOptions
+            {
+                DataDirectory = folder, Content = GameContent.Register, StartScene = "Sandbox",
+                LogToConsole = false, LogToFile = false, Seed = 1, Language = "en",
+            });
+            SaveStartup.Run();
+            host.LoadStartScene();
+            // Past the launch and the first contacts, into steady flight.
+            host.AdvanceSeconds(3f);
+            const float Simulated = 20f;
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            var watch = Stopwatch.StartNew();
+            host.AdvanceSeconds(Simulated);
+            watch.Stop();
+            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            double steps = Simulated / Time.fixedDeltaTime;
+
+            Console.WriteLine("== sandbox flight");
+            Console.WriteLine($"simulated seconds     {Simulated:0}");
+            Console.WriteLine($"wall seconds          {watch.Elapsed.TotalSeconds:0.000}");
+            Console.WriteLine($"times real time       {Simulated / watch.Elapsed.TotalSeconds:0}x");
+            Console.WriteLine($"bytes per fixed step  {allocated / steps:0.0}");
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+}
