@@ -78,8 +78,8 @@ public static class GliderScene
         }
         else
         {
-            camera.transform.position = new Vector3(-16f, 15f, -36f);
-            camera.transform.LookAt(new Vector3(46f, 0f, 3f));
+            camera.transform.position = new Vector3(-24f, 14f, -32f);
+            camera.transform.LookAt(new Vector3(40f, 0f, 6f));
         }
         camera.AddComponent<AudioListener>();
         ui.AddComponent<QuitOnEscape>();
