@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarnwick.Content.Scenes;
 using Tarnwick.Data;
+using Tarnwick.Content.Shapes;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Rendering;
 using Tarnwick.Engine.UI;
@@ -24,16 +25,8 @@ public static class GliderScene
 
     public static void Build(bool closeUp)
     {
-        RenderSettings.skyTopColor = new Color(0.3f, 0.44f, 0.62f);
-        RenderSettings.skyHorizonColor = new Color(0.74f, 0.78f, 0.82f);
-        RenderSettings.fogColor = RenderSettings.skyHorizonColor;
-        RenderSettings.fogStartDistance = 90f;
-        RenderSettings.fogEndDistance = 320f;
-        RenderSettings.ambientLight = new Color(0.42f, 0.43f, 0.47f);
-
-        var sun = new GameObject("Sun");
-        sun.AddComponent<Light>().intensity = 0.85f;
-        sun.transform.rotation = QuaternionMath.Euler(52f, -28f, 0f);
+        new SceneLook(new Color(0.3f, 0.44f, 0.62f), new Color(0.74f, 0.78f, 0.82f), 90f, 320f,
+            new Color(0.42f, 0.43f, 0.47f), 0.85f, new Vector3(52f, -28f, 0f)).Apply();
 
         BuildHall();
 

@@ -35,26 +35,10 @@ public static class DemoScene
 
     private static void Build(List<LowPolyTerrain.ChunkData> terrain)
     {
-        RenderSettings.skyTopColor = new Color(0.26f, 0.48f, 0.82f);
-        RenderSettings.skyHorizonColor = new Color(0.80f, 0.87f, 0.94f);
-        RenderSettings.fogColor = RenderSettings.skyHorizonColor;
-        RenderSettings.fogStartDistance = 120f;
-        RenderSettings.fogEndDistance = 650f;
-        RenderSettings.ambientLight = new Color(0.36f, 0.39f, 0.46f);
+        new SceneLook(new Color(0.26f, 0.48f, 0.82f), new Color(0.80f, 0.87f, 0.94f), 120f, 650f,
+            new Color(0.36f, 0.39f, 0.46f), 0.82f, new Vector3(48f, -35f, 0f)).Apply();
 
-        var sun = new GameObject("Sun");
-        sun.AddComponent<Light>().intensity = 0.82f;
-        sun.transform.rotation = QuaternionMath.Euler(48f, -35f, 0f);
-
-        var ground = new Material("Ground", Color.White) { useVertexColors = true };
-        var terrainRoot = new GameObject("Terrain");
-        for (int i = 0; i < terrain.Count; i++)
-        {
-            var chunk = new GameObject("Chunk" + i, terrainRoot.transform);
-            var renderer = chunk.AddComponent<MeshRenderer>();
-            renderer.mesh = LowPolyTerrain.ToMesh(terrain[i], "Terrain" + i);
-            renderer.material = ground;
-        }
+        LowPolyTerrain.Place(terrain, "Terrain", solid: false);
 
         BuildAirfield();
         var glider = Props.Glider(new Color(0.85f, 0.16f, 0.12f), new Color(0.96f, 0.96f, 0.94f));

@@ -31,28 +31,10 @@ public static class SandboxScene
 
     private static void Build(List<LowPolyTerrain.ChunkData> terrain)
     {
-        RenderSettings.skyTopColor = new Color(0.24f, 0.46f, 0.80f);
-        RenderSettings.skyHorizonColor = new Color(0.82f, 0.88f, 0.94f);
-        RenderSettings.fogColor = RenderSettings.skyHorizonColor;
-        RenderSettings.fogStartDistance = 150f;
-        RenderSettings.fogEndDistance = 750f;
-        RenderSettings.ambientLight = new Color(0.36f, 0.39f, 0.46f);
+        new SceneLook(new Color(0.24f, 0.46f, 0.80f), new Color(0.82f, 0.88f, 0.94f), 150f, 750f,
+            new Color(0.36f, 0.39f, 0.46f), 0.85f, new Vector3(50f, -30f, 0f)).Apply();
 
-        var sun = new GameObject("Sun");
-        sun.AddComponent<Light>().intensity = 0.85f;
-        sun.transform.rotation = QuaternionMath.Euler(50f, -30f, 0f);
-
-        var ground = new Material("Ground", Color.White) { useVertexColors = true };
-        var terrainRoot = new GameObject("Terrain");
-        for (int i = 0; i < terrain.Count; i++)
-        {
-            var chunk = new GameObject("Chunk" + i, terrainRoot.transform);
-            var mesh = LowPolyTerrain.ToMesh(terrain[i], "Sandbox" + i);
-            var renderer = chunk.AddComponent<MeshRenderer>();
-            renderer.mesh = mesh;
-            renderer.material = ground;
-            chunk.AddComponent<MeshCollider>().sharedMesh = mesh;
-        }
+        LowPolyTerrain.Place(terrain, "Terrain", solid: true);
 
         var start = BuildPath();
 

@@ -83,6 +83,24 @@ public static class LowPolyTerrain
         return result;
     }
 
+    /// <summary>The chunks as objects under one root, drawn with their vertex colours and, when asked, solid ground.</summary>
+    public static GameObject Place(List<ChunkData> chunks, string name, bool solid)
+    {
+        var ground = new Material(name + "Ground", Color.White) { useVertexColors = true };
+        var root = new GameObject(name);
+        for (int i = 0; i < chunks.Count; i++)
+        {
+            var chunk = new GameObject("Chunk" + i, root.transform);
+            var mesh = ToMesh(chunks[i], name + i);
+            var renderer = chunk.AddComponent<MeshRenderer>();
+            renderer.mesh = mesh;
+            renderer.material = ground;
+            if (solid)
+                chunk.AddComponent<MeshCollider>().sharedMesh = mesh;
+        }
+        return root;
+    }
+
     public static Mesh ToMesh(ChunkData data, string name)
     {
         var mesh = new Mesh(name)
