@@ -206,6 +206,25 @@ public class FlightTests : IDisposable
     public void Launched_at_speed_one_it_drops_gains_speed_and_holds_the_guide_heading()
     {
         var glider = Launch();
+        FliesLikeAGlider(glider);
+    }
+
+    [Fact]
+    public void The_tutorial_glider_built_from_the_save_flies_the_same_way()
+    {
+        var store = world.Store;
+        var working = CurrentGliderBuild.instance;
+        working.OnSetCurrentBuild(store.GetGliderBuild(0), store.GetGliderCockpit(0));
+        working.wasMenuLevelActive = true;
+        var glider = new GameObject("TutorialGlider").AddComponent<GliderBaseController>();
+        glider.OnSpawn(StraightPath(), null, needsToBeBuilt: true);
+        Assert.Equal(6, glider.GetGliderInitParts().Count);
+        Assert.Contains(glider.GetGliderInitParts(), p => p.GetSlot() == "FrontRightWings0" && p.transform.localScale.X < 0f);
+        FliesLikeAGlider(glider);
+    }
+
+    private void FliesLikeAGlider(GliderBaseController glider)
+    {
         Assert.Equal(new Vector3(0, 200, 0), glider.transform.position);
         float lastHeight = 200f, lowest = 200f;
         bool droppedFirst = false;
