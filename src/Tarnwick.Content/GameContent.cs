@@ -12,6 +12,7 @@ public static class GameContent
         Documents.Register(registry);
         Presentation.Register(registry);
         Gliders.GliderTemplates.Register(registry);
+        Gliders.FlightGlider.Register(registry);
         registry.RegisterScene(DemoScene.Definition());
         registry.RegisterScene(SandboxScene.Definition());
         registry.DefaultScene = DemoScene.Name;

@@ -50,9 +50,8 @@ public static class SandboxScene
         cam.farClipPlane = 1000f;
         camera.AddComponent<AudioListener>();
 
-        var glider = new GameObject("Glider") { tag = "Glider" };
-        glider.transform.position = start.transform.position;
-        var controller = glider.AddComponent<GliderBaseController>();
+        var glider = Object.Instantiate(Resources.Load<GameObject>(Gliders.FlightGlider.TemplatePath)!, start.transform.position, start.transform.rotation);
+        var controller = glider.GetComponent<GliderBaseController>()!;
         camera.AddComponent<ChaseCamera>().target = glider.transform;
         controller.OnSpawn(start, cam, needsToBeBuilt: true);
     }

@@ -152,9 +152,15 @@ public class GliderBaseController : BaseBehaviour
 
     private void EnsureBody()
     {
-        body = GetComponent<Rigidbody>() ?? gameObject.AddComponent<Rigidbody>();
-        body.mass = BodyMass;
-        body.angularDrag = BodyAngularDrag;
+        body = GetComponent<Rigidbody>();
+        if (body == null)
+        {
+            // A glider placed without a template gets the template's body settings.
+            body = gameObject.AddComponent<Rigidbody>();
+            body.mass = BodyMass;
+            body.angularDrag = BodyAngularDrag;
+        }
+        // The model applies its own gravity as a force.
         body.useGravity = false;
         body.interpolation = RigidbodyInterpolation.Interpolate;
         body.collisionDetectionMode = CollisionDetectionMode.Continuous;

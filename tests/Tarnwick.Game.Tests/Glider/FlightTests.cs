@@ -223,6 +223,18 @@ public class FlightTests : IDisposable
         FliesLikeAGlider(glider);
     }
 
+    [Fact]
+    public void The_flight_glider_template_carries_the_controller_and_a_body_without_gravity()
+    {
+        var template = Resources.Load<GameObject>(Tarnwick.Content.Gliders.FlightGlider.TemplatePath)!;
+        var glider = Object.Instantiate(template);
+        Assert.Equal(1f, glider.GetComponent<GliderBaseController>()!.Speed);
+        var body = glider.GetComponent<Rigidbody>()!;
+        Assert.False(body.useGravity);
+        Assert.Equal(0f, body.sleepThreshold);
+        Assert.Equal("Glider", glider.tag);
+    }
+
     private void FliesLikeAGlider(GliderBaseController glider)
     {
         Assert.Equal(new Vector3(0, 200, 0), glider.transform.position);

@@ -1,0 +1,31 @@
+using Tarnwick.Engine;
+using Tarnwick.Glider;
+
+namespace Tarnwick.Content.Gliders;
+
+/// <summary>
+/// The flying glider a level creates for every start: the flight controller and its body. The
+/// cockpit and parts are built into it from the player's build when it is launched.
+/// </summary>
+public static class FlightGlider
+{
+    public const string TemplatePath = "Glider";
+
+    public static void Register(ContentRegistry registry) => registry.RegisterTemplate(TemplatePath, Build);
+
+    private static GameObject Build()
+    {
+        var glider = new GameObject(TemplatePath) { tag = "Glider" };
+        var controller = glider.AddComponent<GliderBaseController>();
+        controller.Speed = 1f;
+        controller.RotationSpeed = 9f;
+        var body = glider.AddComponent<Rigidbody>();
+        // Mass 1 keeps the flight model's forces equal to accelerations; gravity is its own force.
+        body.mass = GliderBaseController.BodyMass;
+        body.angularDrag = GliderBaseController.BodyAngularDrag;
+        body.useGravity = false;
+        body.interpolation = RigidbodyInterpolation.Interpolate;
+        body.sleepThreshold = 0f;
+        return glider;
+    }
+}
