@@ -81,6 +81,23 @@ public abstract class Collider : Behaviour
     /// <summary>Shapes placed directly in the body frame (triangle meshes), after the centre of mass is known.</summary>
     internal virtual void CreateFixedShapes(in ColliderPlacement at, Vector3 centerOfMass, List<RigidBodyShape> into) { }
 
+    /// <summary>
+    /// The pose in the body frame of the collider's single part, for moving it without rebuilding;
+    /// false when the collider cannot be moved that way.
+    /// </summary>
+    internal virtual bool PartPose(in ColliderPlacement at, out Vector3 offset, out Quaternion rotation)
+    {
+        offset = default;
+        rotation = Quaternion.Identity;
+        return false;
+    }
+
+    /// <summary>The first built shape as a plain object: tells a moved shape from a rebuilt one.</summary>
+    internal object? firstShape => shapes.Count > 0 ? shapes[0] : null;
+
+    /// <summary>The collider moved within its body; its shapes follow at the next sync.</summary>
+    [NonSerialized] internal bool poseDirty;
+
     /// <summary>True when the source data changed behind the collider's back (a mesh was edited).</summary>
     internal virtual bool SourceChanged => false;
 
@@ -129,6 +146,13 @@ public sealed class BoxCollider : Collider
         var extent = Vector3.Max(Vector3.Abs(sizeValue * at.scale), new Vector3(MinExtent));
         parts.Add(new ShapePart(new BoxShape(extent), at.position + Vector3.Transform(centerValue * at.scale, at.rotation), at.rotation, this));
     }
+
+    internal override bool PartPose(in ColliderPlacement at, out Vector3 offset, out Quaternion rotation)
+    {
+        offset = at.position + Vector3.Transform(centerValue * at.scale, at.rotation);
+        rotation = at.rotation;
+        return true;
+    }
 }
 
 /// <summary>A sphere; the radius grows with the largest axis of the object's scale.</summary>
@@ -161,6 +185,13 @@ public sealed class SphereCollider : Collider
     {
         float r = MathF.Max(MathF.Abs(radiusValue) * MaxAbs(at.scale), MinExtent);
         parts.Add(new ShapePart(new SphereShape(r), at.position + Vector3.Transform(centerValue * at.scale, at.rotation), at.rotation, this));
+    }
+
+    internal override bool PartPose(in ColliderPlacement at, out Vector3 offset, out Quaternion rotation)
+    {
+        offset = at.position + Vector3.Transform(centerValue * at.scale, at.rotation);
+        rotation = at.rotation;
+        return true;
     }
 }
 
@@ -225,13 +256,21 @@ public sealed class CapsuleCollider : Collider
         float r = MathF.Max(MathF.Abs(radiusValue) * across, MinExtent);
         float length = MathF.Max(0f, MathF.Abs(heightValue) * along - 2f * r);
         // Jitter's capsule runs along its local y.
-        var axis = directionValue switch
-        {
-            0 => QuaternionMath.FromToRotation(Vector3.UnitY, Vector3.UnitX),
-            2 => QuaternionMath.FromToRotation(Vector3.UnitY, Vector3.UnitZ),
-            _ => Quaternion.Identity,
-        };
-        parts.Add(new ShapePart(new CapsuleShape(r, length), at.position + Vector3.Transform(centerValue * at.scale, at.rotation), at.rotation * axis, this));
+        parts.Add(new ShapePart(new CapsuleShape(r, length), at.position + Vector3.Transform(centerValue * at.scale, at.rotation), at.rotation * Axis(), this));
+    }
+
+    private Quaternion Axis() => directionValue switch
+    {
+        0 => QuaternionMath.FromToRotation(Vector3.UnitY, Vector3.UnitX),
+        2 => QuaternionMath.FromToRotation(Vector3.UnitY, Vector3.UnitZ),
+        _ => Quaternion.Identity,
+    };
+
+    internal override bool PartPose(in ColliderPlacement at, out Vector3 offset, out Quaternion rotation)
+    {
+        offset = at.position + Vector3.Transform(centerValue * at.scale, at.rotation);
+        rotation = at.rotation * Axis();
+        return true;
     }
 }
 

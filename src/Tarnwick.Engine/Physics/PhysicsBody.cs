@@ -26,6 +26,8 @@ internal sealed class PhysicsBody
     public int listIndex = -1;
 
     public bool shapesDirty = true;
+    /// <summary>Some colliders moved within the body without changing shape or size.</summary>
+    public bool posesDirty;
     public bool layersDirty = true;
     /// <summary>The layer every collider shares, or −1: lets the filters skip the shape look-up.</summary>
     public int uniformLayer = -1;

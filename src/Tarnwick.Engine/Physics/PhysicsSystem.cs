@@ -437,7 +437,15 @@ public sealed partial class PhysicsSystem : EngineSystem
         }
 
         var placement = PlacementOf(c.transform, target);
-        if (!c.hasPlacement || c.paramsDirty || c.SourceChanged || placement != c.placement)
+        if (c.hasPlacement && !c.paramsDirty && !c.SourceChanged && placement != c.placement
+            && placement.scale == c.placement.scale && target.owner != null && !target.shapesDirty)
+        {
+            // Animated attachment points move their parts every frame: move the shapes, keep the body.
+            c.placement = placement;
+            c.poseDirty = true;
+            target.posesDirty = true;
+        }
+        else if (!c.hasPlacement || c.paramsDirty || c.SourceChanged || placement != c.placement)
         {
             c.placement = placement;
             c.hasPlacement = true;
@@ -536,10 +544,45 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     private void Refresh(PhysicsBody b)
     {
+        if (!b.shapesDirty && b.posesDirty)
+            MoveShapes(b);
         if (b.shapesDirty)
             Rebuild(b);
         else if (b.layersDirty)
             RefreshLayers(b);
+        b.posesDirty = false;
+    }
+
+    /// <summary>
+    /// Moves the shapes of colliders that moved within their body. The mass distribution is kept:
+    /// attachment points swing a little, which does not change how the body turns. Anything that
+    /// cannot be moved in place falls back to a rebuild.
+    /// </summary>
+    private static void MoveShapes(PhysicsBody b)
+    {
+        for (int i = 0; i < b.colliders.Count; i++)
+        {
+            var c = b.colliders[i];
+            if (!c.poseDirty)
+                continue;
+            c.poseDirty = false;
+            if (c.shapes.Count != 1 || c.shapes[0] is not TransformedShape moved || !c.PartPose(c.placement, out var offset, out var rotation))
+            {
+                b.shapesDirty = true;
+                continue;
+            }
+            moved.Translation = offset - b.centerOfMass;
+            moved.Transformation = JMatrix.CreateFromQuaternion(rotation);
+        }
+        if (!b.shapesDirty && b.jitter.IsActive)
+        {
+            for (int i = 0; i < b.colliders.Count; i++)
+            {
+                var shapes = b.colliders[i].shapes;
+                for (int s = 0; s < shapes.Count; s++)
+                    shapes[s].UpdateWorldBoundingBox();
+            }
+        }
     }
 
     private void Rebuild(PhysicsBody b)

@@ -908,3 +908,36 @@ public class PhysicsRobustnessTests
         protected internal override void OnTriggerExit(Collider other) => calls++;
     }
 }
+
+public class PhysicsMovingPartsTests
+{
+    [Fact]
+    public void A_collider_swinging_on_its_attachment_point_moves_its_shape_without_rebuilding_the_body()
+    {
+        using var world = new TestWorld();
+        var glider = new GameObject("Glider");
+        glider.transform.position = new Vector3(0, 20, 0);
+        var body = glider.AddComponent<Rigidbody>();
+        body.useGravity = false;
+        body.sleepThreshold = 0f;
+        glider.AddComponent<BoxCollider>().size = new Vector3(1, 1, 3);
+        var slot = new GameObject("FrontLeftWings0", glider.transform);
+        slot.transform.localPosition = new Vector3(-1f, 0, 0);
+        var wing = new GameObject("Wing", slot.transform);
+        wing.transform.localPosition = new Vector3(-2f, 0, 0);
+        var wingCollider = wing.AddComponent<BoxCollider>();
+        wingCollider.size = new Vector3(4, 0.2f, 1);
+        world.Step(3);
+        var shape = wingCollider.firstShape;
+        Assert.NotNull(shape);
+
+        // Swing the wing up about the attachment point: its tip rises.
+        slot.transform.localRotation = QuaternionMath.Euler(0, 0, -40f);
+        world.Step(2);
+        Assert.Same(shape, wingCollider.firstShape);
+        var tip = glider.transform.TransformPoint(slot.transform.localPosition + Vector3.Transform(new Vector3(-3.5f, 0, 0), slot.transform.localRotation));
+        Assert.True(Engine.Physics.Raycast(tip + new Vector3(0, 0, -5), Vector3.UnitZ, out var hit, 10f), "a ray through the swung wing tip should hit it");
+        Assert.Same(wingCollider, hit.collider);
+        Assert.False(Engine.Physics.Raycast(new Vector3(-4.5f, 20, -5), Vector3.UnitZ, 10f), "the tip's old place must be empty");
+    }
+}
