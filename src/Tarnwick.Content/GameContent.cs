@@ -13,6 +13,7 @@ public static class GameContent
         Presentation.Register(registry);
         Gliders.GliderTemplates.Register(registry);
         Gliders.FlightGlider.Register(registry);
+        Gliders.GliderEffects.Register(registry);
         registry.RegisterScene(DemoScene.Definition());
         registry.RegisterScene(SandboxScene.Definition());
         registry.DefaultScene = DemoScene.Name;
