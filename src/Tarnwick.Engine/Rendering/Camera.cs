@@ -31,6 +31,12 @@ public sealed class Camera : Behaviour
     /// <summary>Per layer, the distance past which objects of that layer are not drawn (0 = the far plane).</summary>
     public float[] layerCullDistances { get; set; } = new float[32];
 
+    /// <summary>
+    /// Draws into this texture instead of the window, before the window's cameras. A solid or
+    /// sky clear with a background alpha of 0 leaves the texture transparent.
+    /// </summary>
+    public RenderTexture? targetTexture { get; set; }
+
     /// <summary>The enabled camera tagged "MainCamera", else the first enabled camera.</summary>
     public static Camera? main
     {
@@ -51,10 +57,10 @@ public sealed class Camera : Behaviour
 
     public static IReadOnlyList<Camera> allCameras => RenderRegistry.Current.cameras;
 
-    public float aspect => Screen.height > 0 ? (float)Screen.width / Screen.height : 16f / 9f;
+    public float aspect => pixelHeight > 0 ? (float)pixelWidth / pixelHeight : 16f / 9f;
 
-    public int pixelWidth => Screen.width;
-    public int pixelHeight => Screen.height;
+    public int pixelWidth => targetTexture?.width ?? Screen.width;
+    public int pixelHeight => targetTexture?.height ?? Screen.height;
 
     /// <summary>World to camera space: camera at the origin looking along +z.</summary>
     public Matrix4x4 worldToCameraMatrix

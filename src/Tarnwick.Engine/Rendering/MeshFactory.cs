@@ -58,6 +58,33 @@ public static class MeshFactory
         }
     }
 
+    /// <summary>
+    /// A ramp in the box of <paramref name="size"/> centred on the origin: full height at the back
+    /// (−z), sloping down to nothing at the front (+z). Flat-shaded.
+    /// </summary>
+    public static Mesh Wedge(Vector3 size)
+    {
+        var h = size * 0.5f;
+        var b = new Builder();
+        b.Quad(new(h.X, -h.Y, h.Z), new(-h.X, -h.Y, h.Z), new(-h.X, -h.Y, -h.Z), new(h.X, -h.Y, -h.Z), -Vector3.UnitY);
+        b.Quad(new(h.X, -h.Y, -h.Z), new(-h.X, -h.Y, -h.Z), new(-h.X, h.Y, -h.Z), new(h.X, h.Y, -h.Z), -Vector3.UnitZ);
+        // Perpendicular to the slope's fall (0, −y, z), leaning forward.
+        var slope = new Vector3(0f, h.Z, h.Y);
+        slope = slope.LengthSquared() > 1e-12f ? Vector3.Normalize(slope) : Vector3.UnitY;
+        b.Quad(new(h.X, -h.Y, h.Z), new(h.X, h.Y, -h.Z), new(-h.X, h.Y, -h.Z), new(-h.X, -h.Y, h.Z), slope);
+        Side(b, new(h.X, -h.Y, -h.Z), new(h.X, h.Y, -h.Z), new(h.X, -h.Y, h.Z), Vector3.UnitX);
+        Side(b, new(-h.X, -h.Y, -h.Z), new(-h.X, -h.Y, h.Z), new(-h.X, h.Y, -h.Z), -Vector3.UnitX);
+        return b.Build("Wedge");
+
+        static void Side(Builder b, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 n)
+        {
+            int i = b.Vertex(p0, n, new Vector2(0, 0));
+            b.Vertex(p1, n, new Vector2(0, 1));
+            b.Vertex(p2, n, new Vector2(1, 0));
+            b.Triangle(i, i + 1, i + 2);
+        }
+    }
+
     /// <summary>A UV sphere centred on the origin.</summary>
     public static Mesh Sphere(float radius, int longitude = 24, int latitude = 16)
     {

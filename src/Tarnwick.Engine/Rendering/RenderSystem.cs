@@ -14,6 +14,12 @@ internal interface IRenderBackend : IDisposable
 
     /// <summary>Shows the drawn frame (swaps buffers).</summary>
     void Present();
+
+    /// <summary>The last frame drawn into a render texture as a PNG; null when there is none.</summary>
+    byte[]? EncodeToPng(RenderTexture texture);
+
+    /// <summary>Frees the GPU copy of a render texture this backend made.</summary>
+    void ReleaseTexture(RenderTexture texture);
 }
 
 /// <summary>A camera and what it sees this frame.</summary>
@@ -34,6 +40,10 @@ internal sealed class NullRenderBackend : IRenderBackend
     public bool SaveScreenshot(string path) => false;
 
     public void Present() { }
+
+    public byte[]? EncodeToPng(RenderTexture texture) => null;
+
+    public void ReleaseTexture(RenderTexture texture) { }
 
     public void Dispose() { }
 }

@@ -12,8 +12,22 @@ public class GeometryTests
     public void Every_triangle_of_a_primitive_faces_outwards(PrimitiveType type)
     {
         var mesh = MeshFactory.Primitive(type);
+        AssertFacesOutwards(mesh, type == PrimitiveType.Plane ? new Vector3(0, -1, 0) : Vector3.Zero, type.ToString());
+    }
+
+    [Fact]
+    public void Every_triangle_of_a_wedge_faces_outwards()
+    {
+        var size = new Vector3(2f, 1f, 3f);
+        var mesh = MeshFactory.Wedge(size);
+        // The slope runs through the origin; the solid's centroid lies inside.
+        AssertFacesOutwards(mesh, new Vector3(0, -size.Y / 6f, -size.Z / 6f), "Wedge");
+        Assert.Equal(Bounds.FromMinMax(-size / 2f, size / 2f), mesh.bounds);
+    }
+
+    private static void AssertFacesOutwards(Mesh mesh, Vector3 centre, string type)
+    {
         mesh.Validate();
-        var centre = type == PrimitiveType.Plane ? new Vector3(0, -1, 0) : Vector3.Zero;
         for (int i = 0; i < mesh.triangles.Length; i += 3)
         {
             var a = mesh.vertices[mesh.triangles[i]];
@@ -45,6 +59,18 @@ public class GeometryTests
 
         var ray = cam.ScreenPointToRay(new Vector2(Screen.width / 2f, Screen.height / 2f));
         Assert.True(Vector3.Distance(Vector3.UnitZ, ray.direction) < 1e-4f);
+    }
+
+    [Fact]
+    public void A_camera_with_a_target_texture_takes_its_size_and_reads_back_nothing_headless()
+    {
+        using var world = new TestWorld();
+        var cam = new GameObject("Cam").AddComponent<Camera>();
+        cam.targetTexture = new RenderTexture(256, 128);
+        Assert.Equal(256, cam.pixelWidth);
+        Assert.Equal(2f, cam.aspect, 4);
+        Assert.Null(cam.targetTexture.EncodeToPng());
+        cam.targetTexture.Release();
     }
 
     [Fact]

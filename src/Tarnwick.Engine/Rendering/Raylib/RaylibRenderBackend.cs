@@ -26,8 +26,13 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
     private const int SkyBands = 12;
     private const int CullFront = 0;
     private const int CullBack = 1;
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
 
     private readonly List<GpuMesh> uploaded = new();
+    private readonly List<GpuTarget> targets = new();
     private readonly RaylibFonts fonts;
     private readonly ConditionalWeakTable<ScreenLabel, LabelText> labelTexts = new();
     private RMaterial material;
@@ -79,11 +84,129 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         drawing = true;
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         SetSceneUniforms(world);
-        if (views.Count == 0)
+
+        // Off-screen cameras first, so their pictures are current when the window is drawn.
+        int windowViews = 0;
+        for (int i = 0; i < views.Count; i++)
+        {
+            var target = views[i].camera.targetTexture;
+            if (target is null)
+                windowViews++;
+            else if (target)
+                DrawIntoTexture(views[i], target);
+        }
+        if (windowViews == 0)
             Raylib.ClearBackground(new RColor(0, 0, 0, 255));
         for (int i = 0; i < views.Count; i++)
-            DrawView(views[i], width, height);
+        {
+            if (views[i].camera.targetTexture is null)
+                DrawView(views[i], width, height, offscreen: false);
+        }
         DrawOverlay(world.panels, world.labels, width, height);
+    }
+
+    // ---- render textures ----
+
+    /// <summary>
+    /// Draws a camera into its texture, keeping the texture premultiplied: colour blends as
+    /// usual, while alpha accumulates coverage (a + d(1 − a)) instead of being multiplied by
+    /// itself again, which turned 50 % into 25 %. The read-back divides the alpha out.
+    /// </summary>
+    private void DrawIntoTexture(CameraView view, RenderTexture texture)
+    {
+        var gpu = PrepareTarget(texture);
+        if (gpu == null)
+            return;
+        Raylib.BeginTextureMode(gpu.target);
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        DrawView(view, texture.width, texture.height, offscreen: true);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        gpu.drawn = true;
+    }
+
+    private GpuTarget? PrepareTarget(RenderTexture texture)
+    {
+        if (texture.gpuHandle is GpuTarget existing && texture.gpuOwner == this)
+            return existing;
+        // First use, or a texture made by an earlier window whose GL context is gone.
+        var target = Raylib.LoadRenderTexture(texture.width, texture.height);
+        if (!Raylib.IsRenderTextureValid(target))
+        {
+            Log.Error("Render texture '" + texture.name + "' (" + texture.width + "×" + texture.height + ") could not be made; its camera is not drawn");
+            return null;
+        }
+        var gpu = new GpuTarget(texture, target);
+        targets.Add(gpu);
+        texture.gpuHandle = gpu;
+        texture.gpuOwner = this;
+        return gpu;
+    }
+
+    public byte[]? EncodeToPng(RenderTexture texture)
+    {
+        if (disposed || texture.gpuOwner != this || texture.gpuHandle is not GpuTarget gpu || !gpu.drawn)
+            return null;
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromTexture(gpu.target.Texture);
+        if (image.Data == null)
+            return null;
+        try
+        {
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8)
+                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            // GL keeps the bottom row first.
+            Raylib.ImageFlipVertical(ref image);
+            Unpremultiply((byte*)image.Data, image.Width * image.Height);
+            int size = 0;
+            byte* png;
+            fixed (byte* type = ".png\0"u8)
+                png = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+            if (png == null)
+                return null;
+            try
+            {
+                return new ReadOnlySpan<byte>(png, size).ToArray();
+            }
+            finally
+            {
+                Raylib.MemFree(png);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static void Unpremultiply(byte* p, int pixels)
+    {
+        for (int i = 0; i < pixels; i++, p += 4)
+        {
+            int a = p[3];
+            if (a == 255)
+                continue;
+            if (a == 0)
+            {
+                p[0] = p[1] = p[2] = 0;
+                continue;
+            }
+            p[0] = (byte)Math.Min(255, (p[0] * 255 + a / 2) / a);
+            p[1] = (byte)Math.Min(255, (p[1] * 255 + a / 2) / a);
+            p[2] = (byte)Math.Min(255, (p[2] * 255 + a / 2) / a);
+        }
+    }
+
+    public void ReleaseTexture(RenderTexture texture)
+    {
+        if (texture.gpuOwner != this || texture.gpuHandle is not GpuTarget gpu)
+            return;
+        if (!disposed)
+            Raylib.UnloadRenderTexture(gpu.target);
+        targets.Remove(gpu);
+        texture.gpuHandle = null;
+        texture.gpuOwner = null;
     }
 
     public bool SaveScreenshot(string path)
@@ -126,7 +249,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     // ---- cameras ----
 
-    private void DrawView(CameraView view, int width, int height)
+    private void DrawView(CameraView view, int width, int height, bool offscreen)
     {
         var camera = view.camera;
         var t = camera.transform;
@@ -136,12 +259,20 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
 
         switch (camera.clearFlags)
         {
+            case CameraClearFlags.Sky when offscreen && camera.backgroundColor.a <= 0f:
+                // A picture with a see-through background (glider previews) has no sky.
+                Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+                break;
             case CameraClearFlags.Sky:
                 Raylib.ClearBackground(ToRaylib(sceneFog ? RenderSettings.fogColor : RenderSettings.skyHorizonColor));
                 DrawSky(camera, forward, t.right, up, width, height);
                 break;
             case CameraClearFlags.SolidColor:
-                Raylib.ClearBackground(ToRaylib(camera.backgroundColor));
+                var background = camera.backgroundColor;
+                // Render textures hold premultiplied colour.
+                if (offscreen)
+                    background = new Color(background.r * background.a, background.g * background.a, background.b * background.a, background.a);
+                Raylib.ClearBackground(ToRaylib(background));
                 break;
             default:
                 // rlgl clears colour and depth together; masking colour writes leaves only depth.
@@ -452,6 +583,19 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
             uploaded[i] = uploaded[last];
             uploaded.RemoveAt(last);
         }
+        for (int i = targets.Count - 1; i >= 0; i--)
+        {
+            var gpu = targets[i];
+            if (gpu.source.TryGetTarget(out var texture) && !texture.isDestroyed)
+                continue;
+            if (texture != null)
+                ReleaseTexture(texture);
+            else
+            {
+                Raylib.UnloadRenderTexture(gpu.target);
+                targets.RemoveAt(i);
+            }
+        }
     }
 
     // ---- shader state ----
@@ -709,6 +853,16 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
             }
         }
         uploaded.Clear();
+        foreach (var gpu in targets)
+        {
+            Raylib.UnloadRenderTexture(gpu.target);
+            if (gpu.source.TryGetTarget(out var texture) && texture.gpuHandle == gpu)
+            {
+                texture.gpuHandle = null;
+                texture.gpuOwner = null;
+            }
+        }
+        targets.Clear();
         fonts.Dispose();
         // Unloads our shader with it (raylib leaves its own default shader alone).
         Raylib.UnloadMaterial(material);
@@ -736,6 +890,14 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
             Array.Clear(parts, 0, partCount);
             partCount = 0;
         }
+    }
+
+    /// <summary>A render texture's GPU side: colour texture and depth buffer.</summary>
+    private sealed class GpuTarget(RenderTexture texture, RenderTexture2D target)
+    {
+        public readonly WeakReference<RenderTexture> source = new(texture);
+        public readonly RenderTexture2D target = target;
+        public bool drawn;
     }
 
     /// <summary>Uniform locations of the scene shader, looked up once; -1 where the shader lacks one.</summary>

@@ -1,0 +1,35 @@
+namespace Tarnwick.Engine.Rendering;
+
+/// <summary>
+/// An off-screen picture a camera can draw into (see <see cref="Camera.targetTexture"/>). The GPU
+/// side is made on first use and kept until <see cref="Release"/> or destruction.
+/// </summary>
+public sealed class RenderTexture : Object, IDisposable
+{
+    public RenderTexture(int width, int height)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        this.width = width;
+        this.height = height;
+        name = "RenderTexture";
+    }
+
+    public int width { get; }
+    public int height { get; }
+
+    internal object? gpuHandle;
+    internal IRenderBackend? gpuOwner;
+
+    /// <summary>
+    /// The last frame drawn into it as a PNG, straight (not premultiplied) alpha, top row first;
+    /// null when nothing has been drawn into it (always so without a window).
+    /// </summary>
+    public byte[]? EncodeToPng() => gpuOwner?.EncodeToPng(this);
+
+    /// <summary>Frees the GPU copy; the next camera drawing into it makes a fresh one.</summary>
+    public void Release() => gpuOwner?.ReleaseTexture(this);
+
+    // Destroy(texture) lands here.
+    void IDisposable.Dispose() => Release();
+}
