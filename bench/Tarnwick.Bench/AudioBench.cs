@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
 using Tarnwick.Engine;
-using Tarnwick.Engine.Hosting;
 
 namespace Tarnwick.Bench;
 
@@ -46,10 +45,9 @@ internal static class AudioBench
 
     private static double Measure(bool playing, out double bytesPerFrame)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "tarnwick-bench-audio-" + Environment.ProcessId);
-        try
+        using var world = new BenchWorld("audio");
+        var host = world.Host;
         {
-            using var host = new HeadlessHost(new GameHostOptions { DataDirectory = folder, LogToConsole = false, LogToFile = false, Seed = 1, Language = "en" });
             host.Audio.MixHeadless = true;
             Build(playing);
             host.Step(120);
@@ -61,10 +59,6 @@ internal static class AudioBench
             if (playing && host.Audio.PlayingVoices != Channels)
                 throw new InvalidOperationException("Expected " + Channels + " voices, found " + host.Audio.PlayingVoices + ".");
             return watch.Elapsed.TotalMilliseconds / Frames;
-        }
-        finally
-        {
-            try { Directory.Delete(folder, true); } catch (IOException) { }
         }
     }
 

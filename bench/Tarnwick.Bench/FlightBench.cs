@@ -1,8 +1,6 @@
 using System.Diagnostics;
-using Tarnwick.Content;
 using Tarnwick.Data;
 using Tarnwick.Engine;
-using Tarnwick.Engine.Hosting;
 
 namespace Tarnwick.Bench;
 
@@ -11,14 +9,9 @@ internal static class FlightBench
 {
     public static void Run()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "tarnwick-bench-flight-" + Environment.ProcessId);
-        try
+        using var world = new BenchWorld("flight", withContent: true, startScene: "Sandbox");
+        var host = world.Host;
         {
-            using var host = new HeadlessHost(new GameHostOptions
-            {
-                DataDirectory = folder, Content = GameContent.Register, StartScene = "Sandbox",
-                LogToConsole = false, LogToFile = false, Seed = 1, Language = "en",
-            });
             SaveStartup.Run();
             host.LoadStartScene();
             // Past the launch and the first contacts, into steady flight.
@@ -36,10 +29,6 @@ internal static class FlightBench
             Console.WriteLine($"wall seconds          {watch.Elapsed.TotalSeconds:0.000}");
             Console.WriteLine($"times real time       {Simulated / watch.Elapsed.TotalSeconds:0}x");
             Console.WriteLine($"bytes per fixed step  {allocated / steps:0.0}");
-        }
-        finally
-        {
-            try { Directory.Delete(folder, true); } catch (IOException) { }
         }
     }
 }

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
 using Tarnwick.Engine;
-using Tarnwick.Engine.Hosting;
 using Tarnwick.Engine.Rendering;
 
 namespace Tarnwick.Bench;
@@ -28,11 +27,10 @@ internal static class PhysicsBench
     public static void Run()
     {
         Console.WriteLine("== physics");
-        var folder = Path.Combine(Path.GetTempPath(), "tarnwick-bench-physics-" + Environment.ProcessId);
-        try
+        double bare = BareFrame();
+        using var world = new BenchWorld("physics", frameTime: Step);
+        var host = world.Host;
         {
-            double bare = BareFrame(folder);
-            using var host = NewHost(folder);
             long build = Stopwatch.GetTimestamp();
             var glider = BuildLevel(out var crates);
             host.RunFrame(Step);
@@ -94,26 +92,13 @@ internal static class PhysicsBench
             Console.WriteLine($"gate enters           {gates.entered - gatesBefore} in {MeasuredSteps * Step:0} s (one per glider collider and gate)");
             Console.WriteLine($"us per ray cast       {rays.Elapsed.TotalMilliseconds * 1000.0 / Rays:0.00}  ({hits} of {Rays} hit, {rayAlloc / (double)Rays:0.0} bytes each)");
         }
-        finally
-        {
-            try { Directory.Delete(folder, true); } catch (IOException) { }
-        }
-    }
-
-    private static HeadlessHost NewHost(string folder)
-    {
-        var host = new HeadlessHost(new GameHostOptions
-        {
-            DataDirectory = folder, LogToConsole = false, LogToFile = false, Seed = 1, Language = "en", FrameTime = Step,
-        });
-        PhysicsSystem.Install(host);
-        return host;
     }
 
     /// <summary>The loop alone: same host and step count, nothing to simulate.</summary>
-    private static double BareFrame(string folder)
+    private static double BareFrame()
     {
-        using var host = NewHost(folder);
+        using var world = new BenchWorld("physics-bare", frameTime: Step);
+        var host = world.Host;
         for (int i = 0; i < 200; i++)
             host.RunFrame(Step);
         var watch = Stopwatch.StartNew();

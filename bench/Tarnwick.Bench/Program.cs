@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Tarnwick.Bench;
 using Tarnwick.Engine;
-using Tarnwick.Engine.Hosting;
 
 // Figures are ratios measured in this run, so they mean the same on any machine.
 // Usage: Tarnwick.Bench [loop|save|audio|physics|flight|synth|all] [frames]
@@ -36,8 +35,8 @@ if (which is not ("loop" or "all"))
 const int Objects = 2000;
 Console.WriteLine("== engine loop");
 
-var dataDir = Path.Combine(Path.GetTempPath(), "tarnwick-bench-" + Environment.ProcessId);
-using var host = new HeadlessHost(new GameHostOptions { DataDirectory = dataDir, LogToConsole = false, LogToFile = false, Seed = 1, Language = "en" });
+using var world = new BenchWorld("loop");
+var host = world.Host;
 var spinners = new Spinner[Objects];
 for (int i = 0; i < Objects; i++)
     spinners[i] = new GameObject("Spinner" + i).AddComponent<Spinner>();
@@ -68,7 +67,6 @@ Console.WriteLine($"ms per frame          {loop.Elapsed.TotalMilliseconds / fram
 Console.WriteLine($"bytes per frame       {allocated / (double)frames:0.0}");
 Console.WriteLine($"gen0 collections      {collections}");
 Console.WriteLine($"loop / bare calls     {loop.Elapsed.TotalMilliseconds / baseline.Elapsed.TotalMilliseconds:0.00}x");
-try { Directory.Delete(dataDir, true); } catch (IOException) { }
 
 internal sealed class Spinner : Behaviour
 {

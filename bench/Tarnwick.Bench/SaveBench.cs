@@ -1,8 +1,6 @@
 using System.Diagnostics;
-using Tarnwick.Content;
 using Tarnwick.Data;
 using Tarnwick.Engine;
-using Tarnwick.Engine.Hosting;
 
 namespace Tarnwick.Bench;
 
@@ -14,20 +12,15 @@ internal static class SaveBench
 {
     public static void Run()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "tarnwick-bench-save-" + Environment.ProcessId);
-        try
+        using var world = new BenchWorld("save", withContent: true);
         {
-            using var host = new HeadlessHost(new GameHostOptions
-            {
-                DataDirectory = folder, Content = GameContent.Register, LogToConsole = false, LogToFile = false, Seed = 1, Language = "en",
-            });
             var store = SaveGameController.instance;
             Fill(store);
             const int Rounds = 200;
 
             store.SaveGameData(true);
             var cipher = File.ReadAllBytes(SaveGameController.GameDataFile);
-            var plainPath = Path.Combine(folder, "plain.bin");
+            var plainPath = Path.Combine(world.Folder, "plain.bin");
 
             double save = Time(Rounds, () => store.SaveGameData(true));
             double load = Time(Rounds, () => SaveGameController.LoadGameData());
@@ -40,10 +33,6 @@ internal static class SaveBench
             Console.WriteLine($"plain write           {plain:0.000} ms");
             Console.WriteLine($"save / plain write    {save / plain:0.00}x");
             Console.WriteLine($"load / plain write    {load / plain:0.00}x");
-        }
-        finally
-        {
-            try { Directory.Delete(folder, true); } catch (IOException) { }
         }
     }
 

@@ -115,8 +115,6 @@ internal sealed class InputSystem(IInputBackend backend) : EngineSystem
 {
     public readonly InputState state = new();
 
-    public IInputBackend Backend => backend;
-
     protected internal override void OnFrameStart()
     {
         state.BeginFrame();

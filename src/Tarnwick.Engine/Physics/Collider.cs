@@ -144,7 +144,8 @@ public sealed class BoxCollider : Collider
     internal override void CreateParts(in ColliderPlacement at, List<ShapePart> parts)
     {
         var extent = Vector3.Max(Vector3.Abs(sizeValue * at.scale), new Vector3(MinExtent));
-        parts.Add(new ShapePart(new BoxShape(extent), at.position + Vector3.Transform(centerValue * at.scale, at.rotation), at.rotation, this));
+        PartPose(at, out var offset, out var rotation);
+        parts.Add(new ShapePart(new BoxShape(extent), offset, rotation, this));
     }
 
     internal override bool PartPose(in ColliderPlacement at, out Vector3 offset, out Quaternion rotation)
@@ -184,7 +185,8 @@ public sealed class SphereCollider : Collider
     internal override void CreateParts(in ColliderPlacement at, List<ShapePart> parts)
     {
         float r = MathF.Max(MathF.Abs(radiusValue) * MaxAbs(at.scale), MinExtent);
-        parts.Add(new ShapePart(new SphereShape(r), at.position + Vector3.Transform(centerValue * at.scale, at.rotation), at.rotation, this));
+        PartPose(at, out var offset, out var rotation);
+        parts.Add(new ShapePart(new SphereShape(r), offset, rotation, this));
     }
 
     internal override bool PartPose(in ColliderPlacement at, out Vector3 offset, out Quaternion rotation)
@@ -255,10 +257,11 @@ public sealed class CapsuleCollider : Collider
         float across = directionValue switch { 0 => MathF.Max(s.Y, s.Z), 1 => MathF.Max(s.X, s.Z), _ => MathF.Max(s.X, s.Y) };
         float r = MathF.Max(MathF.Abs(radiusValue) * across, MinExtent);
         float length = MathF.Max(0f, MathF.Abs(heightValue) * along - 2f * r);
-        // Jitter's capsule runs along its local y.
-        parts.Add(new ShapePart(new CapsuleShape(r, length), at.position + Vector3.Transform(centerValue * at.scale, at.rotation), at.rotation * Axis(), this));
+        PartPose(at, out var offset, out var rotation);
+        parts.Add(new ShapePart(new CapsuleShape(r, length), offset, rotation, this));
     }
 
+    // Jitter's capsule runs along its local y.
     private Quaternion Axis() => directionValue switch
     {
         0 => QuaternionMath.FromToRotation(Vector3.UnitY, Vector3.UnitX),

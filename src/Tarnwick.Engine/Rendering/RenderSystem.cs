@@ -55,8 +55,6 @@ internal sealed class RenderSystem(IRenderBackend backend) : EngineSystem
     private readonly List<CameraView> used = new();
     private string? screenshotRequest;
 
-    public IRenderBackend Backend => backend;
-
     /// <summary>Renderers drawn last frame, summed over cameras.</summary>
     public int DrawnLastFrame { get; private set; }
 
