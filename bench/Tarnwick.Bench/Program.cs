@@ -28,6 +28,8 @@ if (which is "physics" or "all")
     PhysicsBench.Run();
 if (which is "flight" or "all")
     FlightBench.Run();
+if (which is "particles" or "all")
+    ParticleBench.Run();
 if (which is not ("loop" or "all"))
     return;
 

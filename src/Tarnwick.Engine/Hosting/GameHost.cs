@@ -45,6 +45,7 @@ public abstract class GameHost : IDisposable
         Runtime.inputState = inputSystem.state;
         render = Runtime.AddSystem(new RenderSystem(backend));
         audio = Runtime.AddSystem(new AudioSystem(audioBackend));
+        Runtime.AddSystem(new Animation.AnimationSystem(Runtime));
         // Installed with the host so interpolation starts in step with the fixed-step clock.
         PhysicsSystem.Install(this);
         Screen.currentWidth = backend.Width;

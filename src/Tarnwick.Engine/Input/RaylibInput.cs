@@ -1,15 +1,23 @@
 using System.Numerics;
 using Raylib_cs;
+using RlAxis = Raylib_cs.GamepadAxis;
+using RlButton = Raylib_cs.GamepadButton;
 
 namespace Tarnwick.Engine;
 
-/// <summary>Keyboard and mouse of the raylib window.</summary>
+/// <summary>Keyboard, mouse, touch screen and first gamepad of the raylib window.</summary>
 internal sealed class RaylibInput : IInputBackend
 {
+    private const int Pad = 0;
     private static readonly KeyboardKey[] Map = BuildMap();
+    private static readonly RlButton[] PadMap = BuildPadMap();
     private readonly bool[] previous = new bool[(int)KeyCode.Count];
     private readonly Dictionary<int, KeyCode> reverse = new();
     private bool firstFrame = true;
+    private readonly TouchTracker touch = new();
+    private readonly int[] touchIds = new int[InputState.MaxTouches];
+    private bool touched;
+    private readonly bool[] padPrevious = new bool[GamepadLayout.ButtonCount];
 
     public RaylibInput()
     {
@@ -59,6 +67,77 @@ internal sealed class RaylibInput : IInputBackend
         var wheel = Raylib.GetMouseWheelMoveV();
         state.scroll = new Vector2(wheel.X, wheel.Y);
         firstFrame = false;
+        PollTouches(state);
+        PollGamepad(state);
+    }
+
+    // A desktop window usually reports no touch points; the mouse is never turned into one here.
+    private void PollTouches(InputState state)
+    {
+        int n = Math.Clamp(Raylib.GetTouchPointCount(), 0, InputState.MaxTouches);
+        int height = Raylib.GetScreenHeight();
+        for (int i = 0; i < n; i++)
+        {
+            int id = Raylib.GetTouchPointId(i);
+            var p = Raylib.GetTouchPosition(i);
+            var position = new Vector2(p.X, height - p.Y);
+            touchIds[i] = id;
+            if (!touch.Move(id, position))
+                touch.Begin(id, position);
+        }
+        touch.EndAllExcept(touchIds.AsSpan(0, n));
+        touched |= n > 0;
+        touch.Poll(state, state.deltaTime);
+        state.touchSupported = touched;
+    }
+
+    private void PollGamepad(InputState state)
+    {
+        bool connected = Raylib.IsGamepadAvailable(Pad);
+        state.gamepadConnected = connected;
+        var raw = state.rawAxes;
+        if (connected)
+        {
+            raw[(int)GamepadAxis.LeftX] = Raylib.GetGamepadAxisMovement(Pad, RlAxis.LeftX);
+            raw[(int)GamepadAxis.LeftY] = -Raylib.GetGamepadAxisMovement(Pad, RlAxis.LeftY);
+            raw[(int)GamepadAxis.RightX] = Raylib.GetGamepadAxisMovement(Pad, RlAxis.RightX);
+            raw[(int)GamepadAxis.RightY] = -Raylib.GetGamepadAxisMovement(Pad, RlAxis.RightY);
+            // Triggers read −1 released to 1 pressed.
+            raw[(int)GamepadAxis.LeftTrigger] = Math.Clamp((Raylib.GetGamepadAxisMovement(Pad, RlAxis.LeftTrigger) + 1f) * 0.5f, 0f, 1f);
+            raw[(int)GamepadAxis.RightTrigger] = Math.Clamp((Raylib.GetGamepadAxisMovement(Pad, RlAxis.RightTrigger) + 1f) * 0.5f, 0f, 1f);
+        }
+        else
+        {
+            Array.Clear(raw);
+        }
+        for (int b = 0; b < PadMap.Length; b++)
+        {
+            bool now = connected && Raylib.IsGamepadButtonDown(Pad, PadMap[b]);
+            state.padDown[b] = now && !padPrevious[b];
+            state.padUp[b] = !now && padPrevious[b];
+            state.padHeld[b] = now;
+            padPrevious[b] = now;
+        }
+    }
+
+    private static RlButton[] BuildPadMap()
+    {
+        var map = new RlButton[GamepadLayout.ButtonCount];
+        map[(int)GamepadButton.South] = RlButton.RightFaceDown;
+        map[(int)GamepadButton.East] = RlButton.RightFaceRight;
+        map[(int)GamepadButton.West] = RlButton.RightFaceLeft;
+        map[(int)GamepadButton.North] = RlButton.RightFaceUp;
+        map[(int)GamepadButton.LeftShoulder] = RlButton.LeftTrigger1;
+        map[(int)GamepadButton.RightShoulder] = RlButton.RightTrigger1;
+        map[(int)GamepadButton.Start] = RlButton.MiddleRight;
+        map[(int)GamepadButton.Select] = RlButton.MiddleLeft;
+        map[(int)GamepadButton.DPadUp] = RlButton.LeftFaceUp;
+        map[(int)GamepadButton.DPadDown] = RlButton.LeftFaceDown;
+        map[(int)GamepadButton.DPadLeft] = RlButton.LeftFaceLeft;
+        map[(int)GamepadButton.DPadRight] = RlButton.LeftFaceRight;
+        map[(int)GamepadButton.LeftStick] = RlButton.LeftThumb;
+        map[(int)GamepadButton.RightStick] = RlButton.RightThumb;
+        return map;
     }
 
     private static KeyboardKey[] BuildMap()

@@ -8,6 +8,16 @@ public enum ShadingMode
     Unlit,
 }
 
+public enum BlendMode
+{
+    /// <summary>Hides what lies behind it and writes depth.</summary>
+    Opaque,
+    /// <summary>Mixed over what lies behind it by its alpha.</summary>
+    Transparent,
+    /// <summary>Adds its colour (times alpha) to what lies behind it: glows, sparks, fire.</summary>
+    Additive,
+}
+
 /// <summary>How a surface looks; shared between renderers.</summary>
 public sealed class Material : Object
 {
@@ -31,8 +41,21 @@ public sealed class Material : Object
     /// <summary>Multiply the colour by the mesh's vertex colours.</summary>
     public bool useVertexColors { get; set; }
 
-    /// <summary>Blended over what is behind it; drawn after opaque geometry, far to near.</summary>
-    public bool transparent { get; set; }
+    /// <summary>Multiplies the colour; null samples white. Meshes map it with their texture coordinates.</summary>
+    public Texture2D? texture { get; set; }
+
+    /// <summary>
+    /// Transparent and additive surfaces are drawn after opaque ones, far to near, testing depth
+    /// without writing it.
+    /// </summary>
+    public BlendMode blendMode { get; set; }
+
+    /// <summary>Not opaque; setting it true picks alpha blending.</summary>
+    public bool transparent
+    {
+        get => blendMode != BlendMode.Opaque;
+        set => blendMode = value ? BlendMode.Transparent : BlendMode.Opaque;
+    }
 
     /// <summary>Whether fog fades it into the horizon.</summary>
     public bool fog { get; set; } = true;

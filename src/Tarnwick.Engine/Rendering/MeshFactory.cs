@@ -53,8 +53,9 @@ public static class MeshFactory
             var c = n * h;
             var u = side * h;
             var v = up * h;
-            // With u × v = n, the order (−u−v, +u−v, +u+v, −u+v) winds so the face normal points out.
-            b.Quad(c - u - v, c + u - v, c + u + v, c - u + v, n);
+            // With u × v = n, +u is on the left seen from outside: bottom-left, top-left, top-right,
+            // bottom-right winds so the normal points out and pictures read upright.
+            b.Quad(c + u - v, c + u + v, c - u + v, c - u - v, n);
         }
     }
 
@@ -85,6 +86,101 @@ public static class MeshFactory
         }
     }
 
+    /// <summary>
+    /// A wing panel: a cambered aerofoil section extruded from the root (x = 0) to the tip
+    /// (x = <paramref name="span"/>), leading edge forward (+z), upper surface up. The root chord is
+    /// centred on the origin; <paramref name="sweepDegrees"/> moves the quarter-chord line back
+    /// towards the tip, <paramref name="taper"/> is tip chord over root chord (thickness scales
+    /// with it), and <paramref name="dihedralDegrees"/> raises the tip. Flat-shaded and closed at
+    /// both ends; mirror it with a negative x scale for the other side.
+    /// </summary>
+    /// <param name="thickness">Greatest thickness of the root section in metres.</param>
+    /// <param name="camber">Greatest camber as a share of the chord, 40 % back from the leading edge.</param>
+    /// <param name="stations">Points along each surface from leading to trailing edge (at least 2).</param>
+    public static Mesh WingProfile(float span, float chord, float thickness, float camber = 0.04f,
+        float sweepDegrees = 0f, float taper = 1f, float dihedralDegrees = 0f, int stations = 7, int spanSegments = 1)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(span, 0f);
+        ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(chord, 0f);
+        ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(thickness, 0f);
+        ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(taper, 0f);
+        stations = Math.Max(2, stations);
+        spanSegments = Math.Max(1, spanSegments);
+
+        // The section at unit chord: shared chord stations for the upper (y > lower) and lower surfaces.
+        var along = new float[stations + 1];
+        var upper = new float[stations + 1];
+        var lower = new float[stations + 1];
+        float ratio = thickness / chord;
+        const float peak = 0.4f;
+        for (int i = 0; i <= stations; i++)
+        {
+            // Cosine spacing packs points round the nose, where the section bends most.
+            float c = (1f - MathF.Cos(MathF.PI * i / stations)) * 0.5f;
+            float mean = c < peak
+                ? camber / (peak * peak) * (2f * peak * c - c * c)
+                : camber / ((1f - peak) * (1f - peak)) * (1f - 2f * peak + 2f * peak * c - c * c);
+            // The usual four-digit thickness law with a closed trailing edge; its peak is 5 × ratio × 0.2.
+            float half = 5f * ratio * (0.2969f * MathF.Sqrt(c) - 0.1260f * c - 0.3516f * c * c + 0.2843f * c * c * c - 0.1036f * c * c * c * c);
+            along[i] = c;
+            upper[i] = mean + half;
+            lower[i] = mean - half;
+        }
+
+        float sweep = MathF.Tan(sweepDegrees * MathF.PI / 180f);
+        float dihedral = MathF.Tan(dihedralDegrees * MathF.PI / 180f);
+        // The root's quarter chord sits a quarter chord ahead of the centre.
+        Vector3 Point(int segment, float c, float y)
+        {
+            float x = span * segment / spanSegments;
+            float local = chord * (1f + (taper - 1f) * segment / spanSegments);
+            float quarter = chord * 0.25f - x * sweep;
+            return new Vector3(x, x * dihedral + y * local, quarter + (0.25f - c) * local);
+        }
+
+        var b = new Builder();
+        for (int s = 0; s < spanSegments; s++)
+        {
+            for (int i = 0; i < stations; i++)
+            {
+                // Along the root edge first, then out to the tip: the upper surface's edge runs tail
+                // to nose and the lower's nose to tail, so both wind clockwise seen from outside.
+                Side(b, Point(s, along[i + 1], upper[i + 1]), Point(s, along[i], upper[i]), Point(s + 1, along[i], upper[i]), Point(s + 1, along[i + 1], upper[i + 1]));
+                Side(b, Point(s, along[i], lower[i]), Point(s, along[i + 1], lower[i + 1]), Point(s + 1, along[i + 1], lower[i + 1]), Point(s + 1, along[i], lower[i]));
+            }
+        }
+        // End caps: strips between the surfaces at each pair of stations; the nose and the closed
+        // tail make triangles.
+        for (int i = 0; i < stations; i++)
+        {
+            Cap(b, Point(0, along[i], upper[i]), Point(0, along[i + 1], upper[i + 1]), Point(0, along[i + 1], lower[i + 1]), Point(0, along[i], lower[i]), -Vector3.UnitX);
+            Cap(b, Point(spanSegments, along[i], lower[i]), Point(spanSegments, along[i + 1], lower[i + 1]), Point(spanSegments, along[i + 1], upper[i + 1]), Point(spanSegments, along[i], upper[i]), Vector3.UnitX);
+        }
+        return b.Build("WingProfile");
+
+        static void Side(Builder b, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3)
+        {
+            // Tapered, swept panels are a hair off planar; the two halves' normals average them.
+            var n = Vector3.Cross(p1 - p0, p2 - p0) + Vector3.Cross(p2 - p0, p3 - p0);
+            b.Quad(p0, p1, p2, p3, Vector3.Normalize(n));
+        }
+
+        static void Cap(Builder b, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Vector3 n)
+        {
+            // The nose is one point on both surfaces, and so is the closed tail.
+            bool first = Vector3.DistanceSquared(p0, p3) > 1e-12f;
+            bool second = Vector3.DistanceSquared(p1, p2) > 1e-12f;
+            int i = b.Vertex(p0, n);
+            b.Vertex(p1, n);
+            b.Vertex(p2, n);
+            b.Vertex(p3, n);
+            if (second)
+                b.Triangle(i, i + 1, i + 2);
+            if (first)
+                b.Triangle(i, i + 2, i + 3);
+        }
+    }
+
     /// <summary>A UV sphere centred on the origin.</summary>
     public static Mesh Sphere(float radius, int longitude = 24, int latitude = 16)
     {
@@ -96,7 +192,8 @@ public static class MeshFactory
             {
                 float phi = 2f * MathF.PI * lon / longitude;
                 var n = new Vector3(MathF.Sin(theta) * MathF.Sin(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Cos(phi));
-                b.Vertex(n * radius, n, new Vector2((float)lon / longitude, (float)lat / latitude));
+                // Longitude grows to the left seen from outside, latitude downwards: both flipped so pictures read upright.
+                b.Vertex(n * radius, n, new Vector2(1f - (float)lon / longitude, 1f - (float)lat / latitude));
             }
         }
         int row = longitude + 1;
@@ -132,10 +229,12 @@ public static class MeshFactory
             var d1 = new Vector3(MathF.Sin(a1), 0, MathF.Cos(a1));
             var n0 = Vector3.Normalize(d0 + new Vector3(0, slope, 0));
             var n1 = Vector3.Normalize(d1 + new Vector3(0, slope, 0));
-            int s = b.Vertex(d0 * bottomRadius - new Vector3(0, half, 0), n0, new Vector2((float)i / segments, 0));
-            b.Vertex(d0 * topRadius + new Vector3(0, half, 0), n0, new Vector2((float)i / segments, 1));
-            b.Vertex(d1 * topRadius + new Vector3(0, half, 0), n1, new Vector2((float)(i + 1) / segments, 1));
-            b.Vertex(d1 * bottomRadius - new Vector3(0, half, 0), n1, new Vector2((float)(i + 1) / segments, 0));
+            // u runs against the angle, which grows to the left seen from outside.
+            float u0 = 1f - (float)i / segments, u1 = 1f - (float)(i + 1) / segments;
+            int s = b.Vertex(d0 * bottomRadius - new Vector3(0, half, 0), n0, new Vector2(u0, 0));
+            b.Vertex(d0 * topRadius + new Vector3(0, half, 0), n0, new Vector2(u0, 1));
+            b.Vertex(d1 * topRadius + new Vector3(0, half, 0), n1, new Vector2(u1, 1));
+            b.Vertex(d1 * bottomRadius - new Vector3(0, half, 0), n1, new Vector2(u1, 0));
             // Seen from outside, angle grows to the left (x = sin, z = cos): bottom-right, top-right, top-left, bottom-left.
             b.Triangle(s + 3, s + 2, s + 1);
             b.Triangle(s + 3, s + 1, s);
@@ -213,13 +312,16 @@ public static class MeshFactory
             indices.Add(c);
         }
 
-        /// <summary>A flat quad; corners clockwise seen from the side the normal points to, so (b − a) × (c − a) points along it.</summary>
+        /// <summary>
+        /// A flat quad; corners clockwise seen from the side the normal points to, so (b − a) × (c − a)
+        /// points along it. A picture maps with its bottom-left at a and its top-left at b.
+        /// </summary>
         public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal)
         {
             int i = Vertex(a, normal, new Vector2(0, 0));
-            Vertex(b, normal, new Vector2(1, 0));
+            Vertex(b, normal, new Vector2(0, 1));
             Vertex(c, normal, new Vector2(1, 1));
-            Vertex(d, normal, new Vector2(0, 1));
+            Vertex(d, normal, new Vector2(1, 0));
             Triangle(i, i + 1, i + 2);
             Triangle(i, i + 2, i + 3);
         }

@@ -5,7 +5,8 @@ namespace Tarnwick.Engine.Rendering;
 /// <summary>Draws a shared mesh with a material at its object's transform.</summary>
 public sealed class MeshRenderer : Behaviour
 {
-    internal int registrySlot = -1;
+    // Not copied: a copy of a live renderer must take a slot of its own.
+    [NonSerialized] internal int registrySlot = -1;
 
     public Mesh? mesh { get; set; }
 

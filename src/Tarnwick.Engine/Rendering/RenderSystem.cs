@@ -20,6 +20,9 @@ internal interface IRenderBackend : IDisposable
 
     /// <summary>Frees the GPU copy of a render texture this backend made.</summary>
     void ReleaseTexture(RenderTexture texture);
+
+    /// <summary>Frees the GPU copy of a texture this backend uploaded.</summary>
+    void ReleaseTexture(Texture2D texture);
 }
 
 /// <summary>A camera and what it sees this frame.</summary>
@@ -27,6 +30,8 @@ internal sealed class CameraView
 {
     public Camera camera = null!;
     public readonly List<MeshRenderer> visible = new(512);
+    public readonly List<ParticleSystem> visibleParticles = new(32);
+    public readonly List<TrailRenderer> visibleTrails = new(16);
 }
 
 /// <summary>A backend that draws nothing: headless runs and tests.</summary>
@@ -45,10 +50,12 @@ internal sealed class NullRenderBackend : IRenderBackend
 
     public void ReleaseTexture(RenderTexture texture) { }
 
+    public void ReleaseTexture(Texture2D texture) { }
+
     public void Dispose() { }
 }
 
-/// <summary>Culls and hands the frame to the backend after LateUpdate.</summary>
+/// <summary>Advances particles and trails, culls, and hands the frame to the backend after LateUpdate.</summary>
 internal sealed class RenderSystem(IRenderBackend backend) : EngineSystem
 {
     private readonly List<CameraView> views = new();
@@ -72,6 +79,9 @@ internal sealed class RenderSystem(IRenderBackend backend) : EngineSystem
     protected internal override void OnRender()
     {
         var world = RenderRegistry.Current;
+        // After LateUpdate, so emitters and trails start from where their objects ended the frame;
+        // headless runs simulate them too.
+        world.SimulateEffects(Time.deltaTime);
         used.Clear();
         int drawn = 0;
         var cameras = world.cameras;
@@ -82,6 +92,7 @@ internal sealed class RenderSystem(IRenderBackend backend) : EngineSystem
             var view = views[i];
             view.camera = cameras[i];
             world.CollectVisible(view.camera, view.visible);
+            world.CollectVisibleEffects(view.camera, view.visibleParticles, view.visibleTrails);
             drawn += view.visible.Count;
             used.Add(view);
         }

@@ -6,7 +6,9 @@ using Raylib_cs;
 using Tarnwick.Engine.UI;
 using RColor = Raylib_cs.Color;
 using RMaterial = Raylib_cs.Material;
+using RBlendMode = Raylib_cs.BlendMode;
 using RMesh = Raylib_cs.Mesh;
+using RTexture2D = Raylib_cs.Texture2D;
 
 namespace Tarnwick.Engine.Rendering.RaylibBackend;
 
@@ -19,6 +21,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
 {
     // raylib indexes with 16 bits.
     private const int MaxVerticesPerPart = 65535;
+    private const int MaxEffectQuads = MaxVerticesPerPart / 4;
     // Unused GPU copies of destroyed or collected meshes are looked for this often.
     private const int SweepInterval = 600;
     // Sky colour reaches skyTopColor this far above the horizon.
@@ -26,6 +29,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
     private const int SkyBands = 12;
     private const int CullFront = 0;
     private const int CullBack = 1;
+    private const int GlZero = 0;
     private const int GlOne = 1;
     private const int GlSrcAlpha = 0x0302;
     private const int GlOneMinusSrcAlpha = 0x0303;
@@ -33,19 +37,28 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     private readonly List<GpuMesh> uploaded = new();
     private readonly List<GpuTarget> targets = new();
+    private readonly List<GpuTexture> textures = new();
     private readonly RaylibFonts fonts;
     private readonly ConditionalWeakTable<ScreenLabel, LabelText> labelTexts = new();
     private RMaterial material;
     private readonly bool ownShader;
     private readonly ShaderLocations loc;
 
-    private MeshRenderer[] transparent = new MeshRenderer[64];
+    private readonly RTexture2D whiteTexture;
+    private readonly EffectBatcher effects = new();
+    // One dynamic mesh for every particle and trail batch: refilled and drawn batch after batch.
+    private RMesh effectMesh;
+    private int effectCapacity;
+
+    private SeeThrough[] transparent = new SeeThrough[64];
     private float[] transparentKeys = new float[64];
     private readonly float[] skyEdges = new float[SkyBands + 1];
     private readonly RColor[] skyColors = new RColor[SkyBands + 1];
 
-    private float lastLit = -1f, lastVertexColors = -1f, lastFog = -1f;
+    private float lastLit = -1f, lastVertexColors = -1f, lastFog = -1f, lastBlend = -1f;
     private bool sceneFog;
+    private bool offscreenPass;
+    private bool additiveActive;
     private int frame;
     private bool drawing;
     private bool disposed;
@@ -55,6 +68,8 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The raylib backend needs an open window.");
         material = Raylib.LoadMaterialDefault();
+        // raylib's default map texture is a white pixel: what untextured materials sample.
+        whiteTexture = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
         var shader = Raylib.LoadShaderFromMemory(RaylibShaders.SceneVertex, RaylibShaders.SceneFragment);
         if (shader.Id == 0 || !Raylib.IsShaderValid(shader))
         {
@@ -119,7 +134,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
             return;
         Raylib.BeginTextureMode(gpu.target);
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Raylib.BeginBlendMode(RBlendMode.CustomSeparate);
         DrawView(view, texture.width, texture.height, offscreen: true);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
@@ -298,25 +313,32 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         };
         Raylib.BeginMode3D(camera3D);
 
+        offscreenPass = offscreen;
+        additiveActive = false;
         var visible = view.visible;
         int transparentCount = 0;
         for (int i = 0; i < visible.Count; i++)
         {
             var r = visible[i];
             if (r.material!.transparent)
+                Enqueue(new SeeThrough(r, null), Vector3.DistanceSquared(position, r.bounds.center), ref transparentCount);
+            else
+                DrawRenderer(r);
+        }
+
+        if (view.visibleParticles.Count > 0 || view.visibleTrails.Count > 0)
+        {
+            effects.Build(view);
+            for (int i = 0; i < effects.Count; i++)
             {
-                if (transparentCount == transparent.Length)
-                {
-                    Array.Resize(ref transparent, transparentCount * 2);
-                    Array.Resize(ref transparentKeys, transparentCount * 2);
-                }
-                transparent[transparentCount] = r;
-                // Negated so an ascending sort puts the farthest first.
-                transparentKeys[transparentCount] = -Vector3.DistanceSquared(position, r.bounds.center);
-                transparentCount++;
-                continue;
+                var batch = effects[i];
+                if (batch.quadCount == 0)
+                    continue;
+                if (batch.material.transparent)
+                    Enqueue(new SeeThrough(null, batch), Vector3.DistanceSquared(position, batch.center), ref transparentCount);
+                else
+                    DrawEffects(batch);
             }
-            DrawRenderer(r);
         }
 
         if (transparentCount > 0)
@@ -325,12 +347,58 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
             // Depth is tested, not written: overlapping glass must not hide what lies behind it.
             Rlgl.DisableDepthMask();
             for (int i = 0; i < transparentCount; i++)
-                DrawRenderer(transparent[i]);
+            {
+                var item = transparent[i];
+                if (item.renderer != null)
+                    DrawRenderer(item.renderer);
+                else
+                    DrawEffects(item.batch!);
+            }
             Rlgl.EnableDepthMask();
             Array.Clear(transparent, 0, transparentCount);
         }
+        UseAdditive(false);
 
         Raylib.EndMode3D();
+    }
+
+    private void Enqueue(SeeThrough item, float distanceSquared, ref int count)
+    {
+        if (count == transparent.Length)
+        {
+            Array.Resize(ref transparent, count * 2);
+            Array.Resize(ref transparentKeys, count * 2);
+        }
+        transparent[count] = item;
+        // Negated so an ascending sort puts the farthest first.
+        transparentKeys[count] = -distanceSquared;
+        count++;
+    }
+
+    /// <summary>A see-through renderer or effect batch waiting for the far-to-near pass.</summary>
+    private readonly record struct SeeThrough(MeshRenderer? renderer, EffectBatch? batch);
+
+    /// <summary>
+    /// Switches between adding light and the pass's usual blend (plain alpha in the window,
+    /// premultiplied into render textures). Additive light leaves a texture's coverage alone.
+    /// </summary>
+    private void UseAdditive(bool additive)
+    {
+        if (additive == additiveActive)
+            return;
+        additiveActive = additive;
+        if (offscreenPass)
+        {
+            if (additive)
+                Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOne, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
+            else
+                Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+            Raylib.BeginBlendMode(RBlendMode.CustomSeparate);
+        }
+        else
+        {
+            Raylib.BeginBlendMode(additive ? RBlendMode.Additive : RBlendMode.Alpha);
+        }
     }
 
     /// <summary>
@@ -414,11 +482,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         var source = renderer.material!;
         var m = renderer.transform.localToWorldMatrix;
 
-        var colour = source.color;
-        if (!source.transparent)
-            colour = colour.WithAlpha(1f);
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(colour);
-        SetMaterialUniforms(source);
+        PrepareMaterial(source, forceVertexColors: false);
 
         // A mirroring transform turns the winding inside out.
         bool mirrored = m.GetDeterminant() < 0f;
@@ -430,6 +494,180 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         if (mirrored)
             Rlgl.SetCullFace(CullBack);
     }
+
+    /// <summary>Colour, texture, blend and shader switches of a material, before its draw calls.</summary>
+    private void PrepareMaterial(Material source, bool forceVertexColors)
+    {
+        var colour = source.color;
+        if (!source.transparent)
+            colour = colour.WithAlpha(1f);
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(colour);
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = TextureFor(source.texture);
+        UseAdditive(source.blendMode == BlendMode.Additive);
+        SetMaterialUniforms(source, forceVertexColors);
+    }
+
+    // ---- particles and trails ----
+
+    /// <summary>One batch of camera-facing quads: refills the dynamic mesh and draws it, in chunks of what 16-bit indices reach.</summary>
+    private void DrawEffects(EffectBatch batch)
+    {
+        PrepareMaterial(batch.material, forceVertexColors: true);
+        // Ribbons twist and particles may be seen from behind by another camera: both sides show.
+        Rlgl.DisableBackfaceCulling();
+        int start = 0;
+        while (start < batch.quadCount)
+        {
+            int quads = Math.Min(batch.quadCount - start, MaxEffectQuads);
+            EnsureEffectMesh(quads);
+            int first = start * 4, n = quads * 4;
+            var positions = effectMesh.VerticesAs<Vector3>();
+            var normals = effectMesh.NormalsAs<Vector3>();
+            var uv = effectMesh.TexCoordsAs<Vector2>();
+            var colors = effectMesh.ColorsAs<RColor>();
+            for (int i = 0; i < n; i++)
+            {
+                positions[i] = Flip(batch.positions[first + i]);
+                normals[i] = Flip(batch.normals[first + i]);
+                uv[i] = batch.uv[first + i];
+                var c = batch.colors[first + i];
+                colors[i] = new RColor(c.r, c.g, c.b, c.a);
+            }
+            Raylib.UpdateMeshBuffer(effectMesh, 0, effectMesh.Vertices, n * 3 * sizeof(float), 0);
+            Raylib.UpdateMeshBuffer(effectMesh, 1, effectMesh.TexCoords, n * 2 * sizeof(float), 0);
+            Raylib.UpdateMeshBuffer(effectMesh, 2, effectMesh.Normals, n * 3 * sizeof(float), 0);
+            Raylib.UpdateMeshBuffer(effectMesh, 3, effectMesh.Colors, n * 4, 0);
+            var drawn = effectMesh;
+            drawn.TriangleCount = quads * 2;
+            Raylib.DrawMesh(drawn, material, Matrix4x4.Identity);
+            start += quads;
+        }
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Makes the dynamic effect mesh hold at least <paramref name="quads"/> quads.</summary>
+    private void EnsureEffectMesh(int quads)
+    {
+        if (effectCapacity >= quads)
+            return;
+        if (effectCapacity > 0)
+            Raylib.UnloadMesh(effectMesh);
+        int capacity = Math.Min(MaxEffectQuads, Math.Max(quads, Math.Max(256, effectCapacity * 2)));
+        var mesh = new RMesh(capacity * 4, capacity * 2);
+        mesh.AllocVertices();
+        mesh.AllocTexCoords();
+        mesh.AllocNormals();
+        mesh.AllocColors();
+        mesh.AllocIndices();
+        var indices = mesh.IndicesAs<ushort>();
+        for (int k = 0; k < capacity; k++)
+        {
+            // The engine's a-b-c, a-c-d with two corners swapped for OpenGL, as BuildPart does.
+            int v = k * 4;
+            indices[k * 6] = (ushort)v;
+            indices[k * 6 + 1] = (ushort)(v + 2);
+            indices[k * 6 + 2] = (ushort)(v + 1);
+            indices[k * 6 + 3] = (ushort)v;
+            indices[k * 6 + 4] = (ushort)(v + 3);
+            indices[k * 6 + 5] = (ushort)(v + 2);
+        }
+        Raylib.UploadMesh(ref mesh, true);
+        effectMesh = mesh;
+        effectCapacity = capacity;
+    }
+
+    // ---- textures ----
+
+    /// <summary>The GPU texture to sample for a material's texture: uploaded on first use, refreshed after Apply.</summary>
+    private RTexture2D TextureFor(Texture2D? texture)
+    {
+        if (texture is null || texture.isDestroyed)
+            return whiteTexture;
+        var gpu = texture.gpuHandle as GpuTexture;
+        if (gpu == null || texture.gpuOwner != this)
+        {
+            // First use, or a copy made by an earlier window whose GL context is gone.
+            gpu = UploadTexture(texture);
+            textures.Add(gpu);
+            texture.gpuHandle = gpu;
+            texture.gpuOwner = this;
+            texture.gpuRevision = texture.revision;
+        }
+        if (!gpu.valid)
+            return whiteTexture;
+        if (texture.gpuRevision != texture.revision)
+        {
+            texture.gpuRevision = texture.revision;
+            fixed (Color32* pixels = BottomUp(texture))
+                Raylib.UpdateTexture(gpu.texture, pixels);
+        }
+        if (gpu.filter != texture.filterMode)
+        {
+            gpu.filter = texture.filterMode;
+            Raylib.SetTextureFilter(gpu.texture, gpu.filter == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        }
+        if (gpu.wrap != texture.wrapMode)
+        {
+            gpu.wrap = texture.wrapMode;
+            Raylib.SetTextureWrap(gpu.texture, gpu.wrap == TextureWrapMode.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
+        }
+        return gpu.texture;
+    }
+
+    /// <summary>
+    /// The texels bottom row first: OpenGL puts the first row it gets at v = 0, and meshes keep
+    /// v = 0 at the bottom of the picture. Only on upload, so the copy costs nothing per frame.
+    /// </summary>
+    private static Color32[] BottomUp(Texture2D texture)
+    {
+        var source = texture.pixels;
+        int w = texture.width, h = texture.height;
+        var rows = new Color32[w * h];
+        for (int y = 0; y < h; y++)
+            source.Slice((h - 1 - y) * w, w).CopyTo(rows.AsSpan(y * w, w));
+        return rows;
+    }
+
+    private static GpuTexture UploadTexture(Texture2D texture)
+    {
+        RTexture2D uploaded;
+        fixed (Color32* pixels = BottomUp(texture))
+        {
+            var image = new Image
+            {
+                Data = pixels,
+                Width = texture.width,
+                Height = texture.height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            uploaded = Raylib.LoadTextureFromImage(image);
+        }
+        var gpu = new GpuTexture(texture, uploaded) { valid = Raylib.IsTextureValid(uploaded) };
+        if (!gpu.valid)
+        {
+            Log.Error("Texture '" + texture.name + "' (" + texture.width + "×" + texture.height + ") could not be uploaded; drawing white instead");
+            return gpu;
+        }
+        // Opposite of what the texture asks for, so the first use applies both.
+        gpu.filter = texture.filterMode == FilterMode.Point ? FilterMode.Bilinear : FilterMode.Point;
+        gpu.wrap = texture.wrapMode == TextureWrapMode.Clamp ? TextureWrapMode.Repeat : TextureWrapMode.Clamp;
+        return gpu;
+    }
+
+    public void ReleaseTexture(Texture2D texture)
+    {
+        if (texture.gpuOwner != this || texture.gpuHandle is not GpuTexture gpu)
+            return;
+        if (!disposed && gpu.valid)
+            Raylib.UnloadTexture(gpu.texture);
+        textures.Remove(gpu);
+        texture.gpuHandle = null;
+        texture.gpuOwner = null;
+        texture.gpuRevision = -1;
+    }
+
+    // ---- meshes ----
 
     /// <summary>The GPU copy of a mesh, uploaded on first use and after every change.</summary>
     private GpuMesh? Prepare(Mesh mesh)
@@ -529,14 +767,14 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         part.AllocNormals();
         if (sourceColors != null)
             part.AllocColors();
-        if (sourceUv != null)
-            part.AllocTexCoords();
+        // Always present (zeros without uv): the shader samples a texture for every mesh.
+        part.AllocTexCoords();
         part.AllocIndices();
 
         var positions = part.VerticesAs<Vector3>();
         var normals = part.NormalsAs<Vector3>();
         var colors = sourceColors != null ? part.ColorsAs<RColor>() : default;
-        var uv = sourceUv != null ? part.TexCoordsAs<Vector2>() : default;
+        var uv = part.TexCoordsAs<Vector2>();
         for (int i = 0; i < vertexCount; i++)
         {
             int g = globalOfLocal == null ? i : globalOfLocal[i];
@@ -583,6 +821,20 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
             uploaded[i] = uploaded[last];
             uploaded.RemoveAt(last);
         }
+        for (int i = textures.Count - 1; i >= 0; i--)
+        {
+            var gpu = textures[i];
+            if (gpu.source.TryGetTarget(out var texture) && !texture.isDestroyed && texture.gpuHandle == gpu)
+                continue;
+            if (texture != null && texture.gpuHandle == gpu)
+                ReleaseTexture(texture);
+            else
+            {
+                if (gpu.valid)
+                    Raylib.UnloadTexture(gpu.texture);
+                textures.RemoveAt(i);
+            }
+        }
         for (int i = targets.Count - 1; i >= 0; i--)
         {
             var gpu = targets[i];
@@ -602,7 +854,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     private void SetSceneUniforms(RenderRegistry world)
     {
-        lastLit = lastVertexColors = lastFog = -1f;
+        lastLit = lastVertexColors = lastFog = lastBlend = -1f;
         sceneFog = RenderSettings.fog;
         if (!ownShader)
             return;
@@ -633,13 +885,19 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         Raylib.SetShaderValue(shader, loc.fogRange, new Vector2(start, 1f / span), ShaderUniformDataType.Vec2);
     }
 
-    private void SetMaterialUniforms(Material source)
+    private void SetMaterialUniforms(Material source, bool forceVertexColors)
     {
         if (!ownShader)
             return;
         float lit = source.shading == ShadingMode.Lit ? 1f : 0f;
-        float vertexColors = source.useVertexColors ? 1f : 0f;
+        float vertexColors = source.useVertexColors || forceVertexColors ? 1f : 0f;
         float fog = sceneFog && source.fog ? 1f : 0f;
+        float blend = (float)source.blendMode;
+        if (blend != lastBlend)
+        {
+            lastBlend = blend;
+            Raylib.SetShaderValue(material.Shader, loc.blendMode, blend, ShaderUniformDataType.Float);
+        }
         var shader = material.Shader;
         if (lit != lastLit)
         {
@@ -863,6 +1121,21 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
             }
         }
         targets.Clear();
+        foreach (var gpu in textures)
+        {
+            if (gpu.valid)
+                Raylib.UnloadTexture(gpu.texture);
+            if (gpu.source.TryGetTarget(out var texture) && texture.gpuHandle == gpu)
+            {
+                texture.gpuHandle = null;
+                texture.gpuOwner = null;
+                texture.gpuRevision = -1;
+            }
+        }
+        textures.Clear();
+        if (effectCapacity > 0)
+            Raylib.UnloadMesh(effectMesh);
+        effectCapacity = 0;
         fonts.Dispose();
         // Unloads our shader with it (raylib leaves its own default shader alone).
         Raylib.UnloadMaterial(material);
@@ -900,13 +1173,23 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         public bool drawn;
     }
 
+    /// <summary>A texture's GPU copy and the sampling last applied to it.</summary>
+    private sealed class GpuTexture(Texture2D texture, RTexture2D gpu)
+    {
+        public readonly WeakReference<Texture2D> source = new(texture);
+        public readonly RTexture2D texture = gpu;
+        public bool valid;
+        public FilterMode filter;
+        public TextureWrapMode wrap;
+    }
+
     /// <summary>Uniform locations of the scene shader, looked up once; -1 where the shader lacks one.</summary>
     private sealed class ShaderLocations
     {
         public static readonly ShaderLocations None = new();
 
         public readonly int viewPos = -1, sunDirection = -1, sunColor = -1, skyAmbient = -1, groundAmbient = -1;
-        public readonly int lit = -1, vertexColorMix = -1, fogColor = -1, fogRange = -1, fogAmount = -1;
+        public readonly int lit = -1, vertexColorMix = -1, fogColor = -1, fogRange = -1, fogAmount = -1, blendMode = -1;
 
         private ShaderLocations() { }
 
@@ -922,6 +1205,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
             fogColor = Raylib.GetShaderLocation(shader, "fogColor");
             fogRange = Raylib.GetShaderLocation(shader, "fogRange");
             fogAmount = Raylib.GetShaderLocation(shader, "fogAmount");
+            blendMode = Raylib.GetShaderLocation(shader, "blendMode");
         }
     }
 }

@@ -13,6 +13,7 @@ internal static class RaylibShaders
         #version 330
 
         in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
 
@@ -33,6 +34,7 @@ internal static class RaylibShaders
         uniform float vertexColorMix;
 
         out vec3 fragPosition;
+        out vec2 fragTexCoord;
         out vec4 fragColor;
 
         void main()
@@ -43,30 +45,40 @@ internal static class RaylibShaders
                 + sunColor * max(dot(n, -sunDirection), 0.0);
             fragColor = vec4(mix(base.rgb, base.rgb * light, lit), base.a);
             fragPosition = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            fragTexCoord = vertexTexCoord;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    // Fog per pixel: big ground triangles would fog wrongly from their corners alone.
+    // Fog per pixel: big ground triangles would fog wrongly from their corners alone. Untextured
+    // materials sample raylib's white 1×1 texture.
     public const string SceneFragment = """
         #version 330
 
         in vec3 fragPosition;
+        in vec2 fragTexCoord;
         in vec4 fragColor;
 
+        uniform sampler2D texture0;
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         // Start distance, and 1 / (end - start).
         uniform vec2 fogRange;
         // 0 when the scene or the material has no fog.
         uniform float fogAmount;
+        // 0 opaque, 1 alpha-blended, 2 additive.
+        uniform float blendMode;
 
         out vec4 finalColor;
 
         void main()
         {
+            vec4 c = fragColor * texture(texture0, fragTexCoord);
             float f = clamp((distance(fragPosition, viewPos) - fogRange.x) * fogRange.y, 0.0, 1.0) * fogAmount;
-            finalColor = vec4(mix(fragColor.rgb, fogColor, f), fragColor.a);
+            // Added light fades out in fog instead of turning fog-coloured, which would brighten the haze.
+            c.rgb = blendMode > 1.5 ? c.rgb * (1.0 - f) : mix(c.rgb, fogColor, f);
+            // Opaque surfaces ignore texture alpha; blending is always on in raylib.
+            finalColor = vec4(c.rgb, blendMode < 0.5 ? 1.0 : c.a);
         }
         """;
 }
