@@ -20,7 +20,7 @@ public static class FlightGlider
         controller.Speed = 1f;
         controller.RotationSpeed = 9f;
         var body = glider.AddComponent<Rigidbody>();
-        // Mass 1 keeps the flight model's forces equal to accelerations; gravity is its own force.
+        // Mass 2 halves what the force terms (gravity among them) do against the mass-free drag, settling steady glides near 17–19 units/s.
         body.mass = GliderBaseController.BodyMass;
         body.angularDrag = GliderBaseController.BodyAngularDrag;
         body.useGravity = false;

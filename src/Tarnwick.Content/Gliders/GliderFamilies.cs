@@ -82,7 +82,7 @@ internal static class GliderFamilies
         "S.Skarvel" => new(0.05f, 0.2f, 3.0f, 0f, 100f, 1.0f),
 
         // Only the jet pushes; the others carry their effect and cost a little drag.
-        "speedBoost" => new(0.20f, 0.05f, 0.1f, 0f, 80f, 1.0f, 4.0f),
+        "speedBoost" => new(0.20f, 0.05f, 0.1f, 0f, 80f, 1.0f, 2.0f),
         "magnetBoost" => new(0.30f, 0.05f, 0.1f, 0f, 70f, 1.0f, 0.5f),
         "windBoost" => new(0.25f, 0.10f, 0.2f, 0f, 70f, 1.0f, 0.8f),
         "fireBoost" => new(0.35f, 0.05f, 0.1f, 0f, 60f, 1.2f, 1.2f),

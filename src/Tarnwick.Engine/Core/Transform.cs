@@ -11,6 +11,9 @@ public enum Space { World, Self }
 public sealed class Transform : Component
 {
     internal readonly List<Transform> children = new();
+
+    /// <summary>Counts re-parentings anywhere, so systems can skip work while the hierarchy stands still.</summary>
+    internal static int hierarchyVersion;
     private Transform? parentTransform;
     private Vector3 localPos;
     private Quaternion localRot = Quaternion.Identity;
@@ -311,6 +314,7 @@ public sealed class Transform : Component
 
         parentTransform?.children.Remove(this);
         parentTransform = newParent;
+        hierarchyVersion++;
         newParent?.children.Add(this);
         if (newParent != null)
             go.survivesSceneLoads = false;

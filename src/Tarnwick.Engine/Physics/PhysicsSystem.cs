@@ -41,6 +41,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     internal Vector3 gravity = new(0f, -9.81f, 0f);
     internal bool queriesHitTriggers = true;
     private bool structureDirty;
+    private int seenHierarchy = -1;
     private bool layerMatrixChanged;
     /// <summary>Mirrors the runtime's fixed-step accumulator: what is left of the frame after the steps.</summary>
     private double clock;
@@ -272,6 +273,33 @@ public sealed partial class PhysicsSystem : EngineSystem
         b.readRotation = t.rotation;
     }
 
+    /// <summary>
+    /// Turns an awake body about its origin without a broadphase update of its own (steered
+    /// attitudes do this every step): the step refreshes the bounds of awake bodies anyway.
+    /// </summary>
+    private static void TurnInPlace(PhysicsBody b, Quaternion rotation)
+    {
+        var position = b.writtenPosition;
+        if (!b.jitter.IsActive)
+        {
+            b.jitter.Position = position + Vector3.Transform(b.centerOfMass, rotation);
+            b.jitter.Orientation = rotation;
+        }
+        else
+        {
+            ref var data = ref b.jitter.Data;
+            data.Position = position + Vector3.Transform(b.centerOfMass, rotation);
+            data.Orientation = rotation;
+        }
+        b.writtenPosition = b.previousPosition = position;
+        b.writtenRotation = b.previousRotation = rotation;
+        b.drawn = false;
+        var t = b.frame;
+        t.SetPositionAndRotation(position, rotation);
+        b.readPosition = t.position;
+        b.readRotation = t.rotation;
+    }
+
     /// <summary>Puts the Jitter body at a transform pose and forgets the motion history.</summary>
     private static void PlaceAt(PhysicsBody b, Vector3 position, Quaternion rotation)
     {
@@ -406,9 +434,11 @@ public sealed partial class PhysicsSystem : EngineSystem
     /// <summary>Brings bodies and shapes in line with the colliders, and bodies with moved transforms.</summary>
     internal void Synchronise(bool forQuery)
     {
+        bool structural = structureDirty || Transform.hierarchyVersion != seenHierarchy;
+        seenHierarchy = Transform.hierarchyVersion;
         structureDirty = false;
         for (int i = 0; i < colliders.Count; i++)
-            Resolve(colliders[i]);
+            Resolve(colliders[i], structural);
         for (int i = 0; i < bodies.Count; i++)
             Refresh(bodies[i]);
         for (int i = 0; i < staticBodies.Count; i++)
@@ -419,8 +449,15 @@ public sealed partial class PhysicsSystem : EngineSystem
             PushMovedTransforms();
     }
 
-    private void Resolve(Collider c)
+    private void Resolve(Collider c, bool structural)
     {
+        // Ground and props stay where they are: with no parent or body changed anywhere, only their scale and layer can have.
+        if (!structural && c.staticBody != null && c.body == c.staticBody && c.hasPlacement && !c.paramsDirty
+            && !c.SourceChanged && c.transform.lossyScale == c.placement.scale)
+        {
+            TrackLayer(c);
+            return;
+        }
         var rb = FindRigidbody(c.transform);
         var target = rb != null ? rb.body! : c.staticBody ?? CreateStaticBody(c);
         if (c.body != target)
@@ -452,11 +489,16 @@ public sealed partial class PhysicsSystem : EngineSystem
             c.paramsDirty = false;
             target.shapesDirty = true;
         }
+        TrackLayer(c);
+    }
+
+    private static void TrackLayer(Collider c)
+    {
         int layer = c.gameObject.layer & 31;
         if (layer != c.layer)
         {
             c.layer = layer;
-            target.layersDirty = true;
+            c.body!.layersDirty = true;
         }
     }
 
@@ -486,6 +528,9 @@ public sealed partial class PhysicsSystem : EngineSystem
     {
         var jb = world.CreateRigidBody();
         jb.MotionType = MotionType.Static;
+        // Shapes added to an active body enter the broadphase as active proxies and pair with every
+        // neighbouring triangle; a static body never needs that.
+        jb.SetActivationState(false);
         var b = new PhysicsBody(jb, null, c);
         var t = c.transform;
         PlaceAt(b, t.position, t.rotation);
@@ -771,7 +816,10 @@ public sealed partial class PhysicsSystem : EngineSystem
             if (rb.hasMoveTarget || rb.hasRotationTarget)
             {
                 // Dynamic bodies have no path to follow: move them straight there.
-                Teleport(b, rb.hasMoveTarget ? rb.moveTarget : b.writtenPosition, rb.hasRotationTarget ? rb.rotationTarget : b.writtenRotation);
+                if (rb.hasMoveTarget)
+                    Teleport(b, rb.moveTarget, rb.hasRotationTarget ? rb.rotationTarget : b.writtenRotation);
+                else
+                    TurnInPlace(b, rb.rotationTarget);
                 rb.hasMoveTarget = rb.hasRotationTarget = false;
             }
             bool pushed = rb.pendingAcceleration != Vector3.Zero || rb.pendingTorque != Vector3.Zero || rb.pendingAngularAcceleration != Vector3.Zero;

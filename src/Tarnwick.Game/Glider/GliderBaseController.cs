@@ -20,7 +20,7 @@ public class GliderBaseController : BaseBehaviour
     // Body settings: mass 1 keeps the model's forces equal to accelerations (its gravity is
     // 9.81 as a force); the attitude is steered every step, so angular drag only has to calm
     // knocks and the tumble of a glider without lift.
-    public const float BodyMass = 1f;
+    public const float BodyMass = 1.5f;
     public const float BodyAngularDrag = 1.5f;
     public const float FallbackColliderRadius = 0.5f;
 

@@ -73,16 +73,16 @@ public class FlightTests : IDisposable
         return root.AddComponent<GliderBaseController>();
     }
 
-    /// <summary>Nodes 60 apart along +z at height 200, baked.</summary>
+    /// <summary>Nodes 60 apart along +z from height 200, sloping down 1 in 10 as a launch run does, baked.</summary>
     private static BezierPath StraightPath(int nodes = 12)
     {
         var path = new BezierPath[nodes];
         for (int i = 0; i < nodes; i++)
         {
             path[i] = new GameObject("Guide" + i).AddComponent<BezierPath>();
-            path[i].transform.position = new Vector3(0, 200, i * 60f);
-            path[i].controlPoint.tangentPos1 = new Vector3(0, 0, -20);
-            path[i].controlPoint.tangentPos2 = new Vector3(0, 0, 20);
+            path[i].transform.position = new Vector3(0, 200 - i * 6f, i * 60f);
+            path[i].controlPoint.tangentPos1 = new Vector3(0, 2, -20);
+            path[i].controlPoint.tangentPos2 = new Vector3(0, -2, 20);
         }
         for (int i = 0; i + 1 < nodes; i++)
         {
