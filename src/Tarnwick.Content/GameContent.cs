@@ -14,6 +14,7 @@ public static class GameContent
         Gliders.GliderTemplates.Register(registry);
         Gliders.FlightGlider.Register(registry);
         Gliders.GliderEffects.Register(registry);
+        Effects.ImpactEffects.Register(registry);
         registry.RegisterScene(DemoScene.Definition());
         registry.RegisterScene(SandboxScene.Definition());
         registry.DefaultScene = DemoScene.Name;

@@ -21,9 +21,10 @@ public static class Program
         var seed = new Option<int?>("--seed") { Description = "Seed the random source so a run repeats.", HelpName = "N" };
         var lang = new Option<string?>("--lang") { Description = "Language: " + string.Join(", ", Localisation.Languages) + ".", HelpName = "CODE" };
         var report = new Option<string?>("--report") { Description = "Write a JSON summary of the run to this file when it ends.", HelpName = "FILE" };
+        var autopilot = new Option<bool>("--autopilot") { Description = "A bot steers the glider along the guide path, through the same touch input a player uses." };
 
         var root = new RootCommand("Tarnwick: build gliders from parts in a hangar and fly them across Europe.");
-        foreach (var option in new Option[] { scene, headless, frames, seconds, screenshot, at, dataDir, seed, lang, report })
+        foreach (var option in new Option[] { scene, headless, frames, seconds, screenshot, at, dataDir, seed, lang, report, autopilot })
             root.Options.Add(option);
 
         int exitCode = 0;
@@ -32,7 +33,7 @@ public static class Program
             exitCode = Run(new RunRequest(
                 parse.GetValue(scene), parse.GetValue(headless), parse.GetValue(frames), parse.GetValue(seconds),
                 parse.GetValue(screenshot), parse.GetValue(at), parse.GetValue(dataDir), parse.GetValue(seed),
-                parse.GetValue(lang), parse.GetValue(report)));
+                parse.GetValue(lang), parse.GetValue(report), parse.GetValue(autopilot)));
         });
 
         var result = root.Parse(args);
@@ -49,7 +50,7 @@ public static class Program
     }
 
     private sealed record RunRequest(string? Scene, bool Headless, int? Frames, float? Seconds, string? Screenshot, float At,
-        string? DataDir, int? Seed, string? Language, string? Report);
+        string? DataDir, int? Seed, string? Language, string? Report, bool Autopilot);
 
     private static int Run(RunRequest request)
     {
@@ -98,6 +99,8 @@ public static class Program
             }
             // Until a loading scene asks the player, start-up opens the saves here.
             SaveStartup.Run();
+            if (request.Autopilot)
+                Autopilot.Install();
             if (!host.LoadStartScene())
                 return 1;
             RunSummary summary;
@@ -145,6 +148,17 @@ public static class Program
             json.WriteNumber("frameMsP99", Math.Round(summary.FrameMsP99, 4));
             json.WriteNumber("allocatedBytesPerFrame", Math.Round(summary.AllocatedBytesPerFrame, 1));
             json.WriteString("exitReason", summary.ExitReason);
+            if (Tarnwick.Engine.Object.FindObjectOfType<Glider.GliderBaseController>() is { } glider)
+            {
+                json.WriteStartObject("flight");
+                json.WriteNumber("speed", Math.Round(glider.GetCurrentSpeedF(), 2));
+                json.WriteNumber("maxSpeed", glider.GetMaxSpeed());
+                json.WriteNumber("distance", Math.Round(glider.GetCurrentDistance(), 1));
+                json.WriteNumber("flightTime", Math.Round(glider.GetCurrentFlightTime(), 2));
+                json.WriteNumber("health", Math.Round(glider.health, 1));
+                json.WriteBoolean("crashed", glider.GetIsDestroyed());
+                json.WriteEndObject();
+            }
             json.WriteEndObject();
             return true;
         }

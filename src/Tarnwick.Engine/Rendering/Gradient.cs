@@ -45,6 +45,22 @@ public sealed class Gradient
         this.alphaKeys = alphaKeys;
     }
 
+    /// <summary>
+    /// Replaces the alpha keys from keys already in time order, reusing the stored array when the
+    /// count is the same: for opacities that change every frame.
+    /// </summary>
+    public void SetAlphaKeys(ReadOnlySpan<GradientAlphaKey> keys)
+    {
+        for (int i = 1; i < keys.Length; i++)
+        {
+            if (keys[i].time < keys[i - 1].time)
+                throw new ArgumentException("Alpha keys must be in time order.", nameof(keys));
+        }
+        if (alphaKeyList.Length != keys.Length)
+            alphaKeyList = new GradientAlphaKey[keys.Length];
+        keys.CopyTo(alphaKeyList);
+    }
+
     /// <summary>The colour at <paramref name="time"/>: colour keys give rgb, alpha keys give a.</summary>
     public Color Evaluate(float time)
     {

@@ -1,7 +1,9 @@
+using System.Collections;
 using System.Numerics;
 using Brisalon;
 using Tarnwick.Data;
 using Tarnwick.Engine;
+using Tarnwick.Gameplay;
 using Tarnwick.Presentation;
 
 namespace Tarnwick.Glider;
@@ -11,15 +13,15 @@ namespace Tarnwick.Glider;
 /// step. The guide path gives the reference heading, the player's steering offsets it, and the
 /// body carries the glider; speed, distance and flight time are measured here.
 /// </summary>
-public class GliderBaseController : BaseBehaviour
+public partial class GliderBaseController : BaseBehaviour
 {
     public const string ParticlesPoolPath = "ParticlesPool";
     public const string GliderTrailPath = "GliderTrail";
     public const float Gravity = 9.81f;
 
-    // Body settings: mass 1 keeps the model's forces equal to accelerations (its gravity is
-    // 9.81 as a force); the attitude is steered every step, so angular drag only has to calm
-    // knocks and the tumble of a glider without lift.
+    // Body settings: the force terms (gravity among them) act against a mass-free drag, so the
+    // mass sets the steady glide (1.5 settles near 18-20 units/s); the attitude is steered every
+    // step, so angular drag only has to calm knocks and the tumble of a glider without lift.
     public const float BodyMass = 1.5f;
     public const float BodyAngularDrag = 1.5f;
     public const float FallbackColliderRadius = 0.5f;
@@ -96,6 +98,7 @@ public class GliderBaseController : BaseBehaviour
     protected override void Awake()
     {
         base.Awake();
+        ConfigureLayers();
         maxSpeed = Random.Range(15, 20);
         float w = Math.Max(1, Screen.width), h = Math.Max(1, Screen.height);
         screenFactor = new[] { 800f / w, 600f / h, 1000f / MathF.Sqrt(w * w + h * h) };
@@ -115,9 +118,16 @@ public class GliderBaseController : BaseBehaviour
     public void OnSpawn(BezierPath? path, Component? camera, bool needsToBeBuilt)
     {
         if (Resources.Exists(ParticlesPoolPath) && Resources.Load<GameObject>(ParticlesPoolPath) is { } pool)
+        {
             particlePool = Instantiate(pool);
+            particlesPool = particlePool.GetComponent<ParticlesPool>();
+        }
         if (Resources.Exists(GliderTrailPath) && Resources.Load<GameObject>(GliderTrailPath) is { } trailTemplate)
+        {
             trail = Instantiate(trailTemplate, cachedTransform);
+            trail.transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+            trailController = trail.GetComponent<GliderTrailController>();
+        }
 
         EnsureBody();
         OnInitGliderParts(needsToBeBuilt);
@@ -225,18 +235,19 @@ public class GliderBaseController : BaseBehaviour
         }
 
         gliderCockpit?.OnInitPart(this);
+        MountTrails();
+        if (Singleton<CurrentGliderBuild>.Existing?.OnGetBoostRadiusFXReference() is { } fx && boostRadiusFx == null)
+            boostRadiusFx = Instantiate(fx).GetComponent<BoostRadiusFXController>();
+        SetLayerRecursively(gameObject, GliderLayer);
         EnsureCollider();
     }
 
     private void AddPart(GliderPart part)
     {
         gliderParts.Add(part);
-        if (IsBooster(part))
+        if (part.booster != null)
             boostParts.Add(part);
     }
-
-    // Boosters come with the boost objects; until then no part counts as one.
-    protected virtual bool IsBooster(GliderPart part) => false;
 
     // Without any solid shape the glider would pass through the path triggers and the ground.
     private void EnsureCollider()
@@ -254,7 +265,10 @@ public class GliderBaseController : BaseBehaviour
     {
         float air = gliderCockpit != null ? gliderCockpit.GetAirResistanceFactor() : 0f;
         float lift = gliderCockpit != null ? gliderCockpit.GetLiftFactor() : 0f;
-        float thrust = 0f, steering = 0f, tipping = 0f;
+        float thrust = 0f, steering = 0f, tipping = 0f, boostPower = 0f;
+        var boostDirection = Vector3.Zero;
+        var boostOffset = Vector3.Zero;
+        var inverse = Quaternion.Inverse(cachedTransform.rotation);
         foreach (var part in gliderParts)
         {
             if (!IsAttached(part))
@@ -264,7 +278,17 @@ public class GliderBaseController : BaseBehaviour
             thrust += part.GetCurrentThrustFactor();
             steering += part.GetCurrentSteeringFactor();
             tipping += part.GetCurrentTippingForceFactor();
+            if (part.booster is { boostType: BoostType.SpeedBoost } jet)
+            {
+                boostDirection = (boostDirection + Vector3.Transform(part.transform.forward, inverse)).Normalized();
+                var local = Vector3.Transform(part.transform.position - cachedTransform.position, inverse);
+                boostOffset = local with { Y = local.Y * 0.2f };
+                boostPower += jet.boostPower;
+            }
         }
+        speedBoostersDirection = boostDirection;
+        speedBoostersOffset = boostOffset;
+        speedBoostersPower = boostPower;
         healthMax = gliderCockpit != null ? gliderCockpit.GetMaxHealth() : 100f;
 
         if (lift <= 0.1f)
@@ -313,6 +337,8 @@ public class GliderBaseController : BaseBehaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
+        if (other.CompareTag("Water"))
+            ShowParticles(ParticlesType.Water, cachedTransform.position, 0f);
         var node = other.GetComponent<BezierPath>() ?? other.transform.parent?.GetComponent<BezierPath>();
         if (node == null || !node.ShouldSwitchFrom(bezierPath))
             return;
@@ -339,15 +365,103 @@ public class GliderBaseController : BaseBehaviour
             bezierPath = found.currentPath;
     }
 
-    // ---- input hooks ----
+    // ---- input ----
 
-    // The camera's touch input arrives with the input work; until then dtDrag stays zero.
-    protected virtual void SubscribeToTouchInput() { }
+    [NonSerialized] private TouchInput? touchInput;
+    [NonSerialized] public float lastTurningSqueakDragDirection;
+    [NonSerialized] public List<Vector3> calibrationVectorsList = new();
+    [NonSerialized] private readonly List<Coroutine> calibrations = new();
 
-    protected virtual void UnsubscribeFromTouchInput() { }
+    private void SubscribeToTouchInput()
+    {
+        UnsubscribeFromTouchInput();
+        touchInput = gameCamera != null ? gameCamera.GetComponent<TouchInput>() : null;
+        if (touchInput == null)
+            return;
+        touchInput.OnTapBeginEvent += OnTapBegin;
+        touchInput.OnTapMovedEvent += OnTapMoved;
+        touchInput.OnTapEndEvent += OnTapEnd;
+    }
 
-    // Calibration comes with the tilt input; isCalibrated stays false until it reports.
-    protected virtual void StartTiltCalibration() { }
+    private void UnsubscribeFromTouchInput()
+    {
+        if (touchInput == null)
+            return;
+        touchInput.OnTapBeginEvent -= OnTapBegin;
+        touchInput.OnTapMovedEvent -= OnTapMoved;
+        touchInput.OnTapEndEvent -= OnTapEnd;
+        touchInput = null;
+    }
+
+    public void OnTapBegin(Vector2 position)
+    {
+        if (isTiltControl)
+            return;
+        lastDragPosition = position;
+        dtDrag = Vector2.Zero;
+        lastTurningSqueakDragDirection = 0f;
+        isFingerDown = true;
+    }
+
+    public void OnTapMoved(Vector2 position)
+    {
+        if (isTiltControl || !isFingerDown)
+            return;
+        dtDrag = position - lastDragPosition;
+        lastDragPosition = position;
+        float squared = dtDrag.LengthSquared();
+        float direction = MathF.Sign(dtDrag.X);
+        if (squared > 0.1f && direction != lastTurningSqueakDragDirection)
+        {
+            lastTurningSqueakDragDirection = direction;
+            SoundManager.instance?.PlayTurningSqueak(cachedTransform.position,
+                Mathf.InverseLerp(8f, 45f, squared * screenFactor[2]) + 0.3f,
+                Mathf.InverseLerp(0f, 10f, MathF.Sqrt(squared)) * 0.5f + 0.7f);
+        }
+    }
+
+    public void OnTapEnd(Vector2 position)
+    {
+        if (isTiltControl)
+            return;
+        isFingerDown = false;
+        dtDrag = Vector2.Zero;
+    }
+
+    public const float CalibrationInterval = 0.1f;
+    public const int CalibrationSamples = 10;
+
+    private void StartTiltCalibration()
+    {
+        isCalibrated = false;
+        calibrationVectorsList = new List<Vector3>();
+        calibrations.Add(StartCoroutine(Calibrate()));
+    }
+
+    private IEnumerator Calibrate()
+    {
+        var wait = new WaitForSeconds(CalibrationInterval);
+        while (true)
+        {
+            yield return wait;
+            calibrationVectorsList.Add(Input.acceleration);
+            if (calibrationVectorsList.Count <= CalibrationSamples - 1)
+                continue;
+            var sum = Vector3.Zero;
+            foreach (var sample in calibrationVectorsList)
+                sum += sample;
+            calibratedValueX = sum.X / calibrationVectorsList.Count;
+            calibratedValueY = sum.Z / calibrationVectorsList.Count;
+            lastDragPosition = Vector2.Zero;
+            calibrationVectorsList.Clear();
+            isCalibrated = true;
+            // Every calibration of this glider ends here, this one included.
+            foreach (var routine in calibrations)
+                StopCoroutine(routine);
+            calibrations.Clear();
+            yield break;
+        }
+    }
 
     // ---- per frame ----
 
@@ -378,7 +492,10 @@ public class GliderBaseController : BaseBehaviour
         if (Attitude(cachedTransform.rotation, out float pitch, out float roll))
             gliderCockpit?.OnSetGliderCurrentParams(roll, pitch, currentSpeed, velocity.LengthSquared());
 
+        tiltReading = Input.acceleration;
         Steer(dt);
+        boostRadiusFx?.SetGliderPositionAndRotation(cachedTransform);
+        trailController?.UpdateTrail(currentSpeed);
         SoundManager.instance?.OnSetWindStrength(velocity.Length());
     }
 
@@ -495,6 +612,7 @@ public class GliderBaseController : BaseBehaviour
 
     protected override void OnDisable()
     {
+        OnGliderCrashed = null;
         ClearAllTimers();
         base.OnDisable();
     }
@@ -513,7 +631,15 @@ public class GliderBaseController : BaseBehaviour
     // ---- getters and settings ----
 
     public int GetCurrentSpeed() => isDestroyed ? 0 : Mathf.RoundToInt(currentSpeed);
-    public float GetCurrentSpeedF() => isDestroyed ? 0f : currentSpeed;
+    /// <summary>The forward speed; asking it while the glider barely moves starts the stop check.</summary>
+    public float GetCurrentSpeedF()
+    {
+        if (isDestroyed)
+            return 0f;
+        if (currentSpeed <= StopSpeed && !isFinishReached && !isCourtineCheckStopEnabled)
+            StartStopCheck();
+        return currentSpeed;
+    }
     public int GetMaxSpeed() => Mathf.RoundToInt(maxSpeed);
     public float GetCurrentDistance() => distance;
     public float GetCurrentFlightTime() => flightTime;
@@ -527,7 +653,12 @@ public class GliderBaseController : BaseBehaviour
     public BezierPath? GetCurrentPath() => pathPoint?.currentPath;
     public float GetDistanceToNextSplinePoint() => pathPoint?.distanceToNextPoint ?? 0f;
 
-    public void OnSetTiltControl(bool value) => isTiltControl = value;
+    public void OnSetTiltControl(bool value)
+    {
+        isTiltControl = value;
+        if (value)
+            StartTiltCalibration();
+    }
     public void OnSetUserCurrentSensitivity(float s) => userSteeringSensitivity = s + 0.5f;
     public void OnSetInvertAxisY(bool value) => invertAxisY = value ? -1 : 1;
 

@@ -60,9 +60,18 @@ public sealed class GliderCockpit : Behaviour
         WearParts();
     }
 
-    // Wear lowers health and breaks parts; that belongs to the part's condition handling, which
-    // is not there yet, so flight leaves part health alone for now.
-    private void WearParts() { }
+    private void WearParts()
+    {
+        if (glider == null || isDestroyed)
+            return;
+        float dt = Time.deltaTime;
+        for (int i = 0; i < currentGliderParts.Count; i++)
+        {
+            var part = currentGliderParts[i];
+            if (part != null && !part.isDestroyed && part.glider == glider)
+                part.Wear(dt, currentGliderForwardSpeed);
+        }
+    }
 
     public void OnGliderDestroyed() => isDestroyed = true;
 

@@ -2,6 +2,8 @@ using System.Numerics;
 using Tarnwick.Data;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Rendering;
+using Tarnwick.Gameplay;
+using Tarnwick.Presentation;
 
 namespace Tarnwick.Glider;
 
@@ -38,6 +40,12 @@ public sealed class GliderPart : Behaviour
 
     /// <summary>Raised on every health change, with this part.</summary>
     public event Action<GliderPart>? OnHealthChanged;
+
+    /// <summary>The booster this part carries, if it is one.</summary>
+    public BoostBaseController? booster => boosterCache ??= GetComponent<BoostBaseController>();
+    [NonSerialized] private BoostBaseController? boosterCache;
+
+    private GliderBaseController? Flying => glider as GliderBaseController;
 
     /// <summary>The code name: the object name without "(Clone)".</summary>
     public string codeName => CodeNames.FromObjectName(gameObject.name);
@@ -147,5 +155,113 @@ public sealed class GliderPart : Behaviour
         var renderer = shell.AddComponent<MeshRenderer>();
         renderer.mesh = visual.mesh;
         renderer.material = glow;
+    }
+
+    /// <summary>Width of the part's mesh: where a wing-tip trail starts.</summary>
+    public float MeshWidth()
+    {
+        var mesh = GetComponent<MeshRenderer>()?.mesh;
+        return mesh != null ? mesh.bounds.size.X : 0f;
+    }
+
+    // ---- condition ----
+
+    public void AddMoreHealth(float value)
+    {
+        currentHealth = Math.Clamp(currentHealth + value, 0f, maxHealth);
+        OnHealthChanged?.Invoke(this);
+    }
+
+    /// <summary>Wear of one frame while flying; a worn-out part breaks off.</summary>
+    public void Wear(float dt, float gliderSpeed)
+    {
+        if (isDestroyed)
+            return;
+        currentHealth -= currentWearFactor * 0.05f * dt;
+        OnHealthChanged?.Invoke(this);
+        if (currentHealth > 0f)
+            return;
+        var direction = glider != null ? transform.position - glider.transform.position : Vector3.Zero;
+        OnPartDestroyed(gliderSpeed * 0.05f, direction);
+        SoundManager.instance?.PlayPartDestroyed(transform.position);
+    }
+
+    /// <summary>A hit on this part: health lost, the effect of what hit it, and the part may break off.</summary>
+    public void OnPartCollided(float force, Vector3 normal, CollisionType collisionType)
+    {
+        if (isDestroyed)
+            return;
+        currentHealth -= force;
+        OnHealthChanged?.Invoke(this);
+        var flying = Flying;
+        if (flying != null)
+        {
+            var offset = Lift > 0f ? new Vector3(-1.5f, 0f, 0f) : Vector3.Zero;
+            switch (collisionType)
+            {
+                case CollisionType.Water:
+                    flying.ShowParticles(ParticlesType.Wet, transform, offset, 0f);
+                    break;
+                case CollisionType.Fire:
+                    flying.ShowParticles(ParticlesType.Fire, transform, offset, 0f);
+                    flying.ShowParticles(ParticlesType.Smoke, transform, offset, 0.5f);
+                    break;
+                case CollisionType.Hit:
+                    flying.ShowParticles(ParticlesType.Hit, transform, Vector3.Zero, 0f);
+                    break;
+            }
+        }
+        if (currentHealth <= 0f)
+            OnPartDestroyed(force, normal);
+    }
+
+    /// <summary>The part breaks off: a free body of its own on the loose-part layer, pushed away by the blow.</summary>
+    public void OnPartDestroyed(float force, Vector3 normal)
+    {
+        if (isDestroyed)
+            return;
+        isDestroyed = true;
+        var flying = Flying;
+        var attachment = transform.parent;
+        if (flying != null && attachment != null)
+            flying.ShowParticles(ParticlesType.Hit, attachment, Vector3.Zero, 0f);
+
+        // It leaves with the speed it had on the glider rather than stopping dead in the air.
+        var inherited = flying?.body != null ? flying.body.GetPointVelocity(transform.position) : Vector3.Zero;
+        transform.SetParent(null, true);
+        SetLayer(gameObject, GliderBaseController.LoosePartLayer);
+        var rb = GetComponent<Rigidbody>() ?? gameObject.AddComponent<Rigidbody>();
+        rb.useGravity = true;
+        rb.drag = 0.2f;
+        rb.angularDrag = 0.05f;
+        rb.interpolation = RigidbodyInterpolation.Interpolate;
+        rb.velocity = inherited;
+        rb.AddForce(normal * force * 0.4f, ForceMode.Impulse);
+        rb.AddTorque(normal * force * 1.1f, ForceMode.Impulse);
+
+        currentHealth = -1f;
+        OnHealthChanged?.Invoke(this);
+        flying?.OnPartDestroyed(this);
+    }
+
+    private static void SetLayer(GameObject go, int layer)
+    {
+        go.layer = layer;
+        var t = go.transform;
+        for (int i = 0; i < t.childCount; i++)
+            SetLayer(t.GetChild(i).gameObject, layer);
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        // Only a part that broke off feels its own knocks; on the glider the glider does.
+        if (!isDestroyed || collision.contactCount == 0)
+            return;
+        var rb = GetComponent<Rigidbody>();
+        if (rb == null)
+            return;
+        float force = GliderBaseController.LoosePartImpact(transform.forward, collision.GetContact(0).normal, rb.velocity);
+        if (force > 2f)
+            SoundManager.instance?.PlayCrash(transform.position, Mathf.InverseLerp(-3f, 45f, force));
     }
 }
