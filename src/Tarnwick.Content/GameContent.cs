@@ -15,6 +15,7 @@ public static class GameContent
         Gliders.FlightGlider.Register(registry);
         Gliders.GliderEffects.Register(registry);
         Effects.ImpactEffects.Register(registry);
+        Effects.BoostFieldEffects.Register(registry);
         registry.RegisterScene(DemoScene.Definition());
         registry.RegisterScene(SandboxScene.Definition());
         registry.DefaultScene = DemoScene.Name;

@@ -157,6 +157,13 @@ public static class Program
                 json.WriteNumber("flightTime", Math.Round(glider.GetCurrentFlightTime(), 2));
                 json.WriteNumber("health", Math.Round(glider.health, 1));
                 json.WriteBoolean("crashed", glider.GetIsDestroyed());
+                var p = glider.transform.position;
+                json.WriteStartArray("position");
+                json.WriteNumberValue(Math.Round(p.X, 2));
+                json.WriteNumberValue(Math.Round(p.Y, 2));
+                json.WriteNumberValue(Math.Round(p.Z, 2));
+                json.WriteEndArray();
+                json.WriteNumber("heading", Math.Round(glider.transform.eulerAngles.Y, 1));
                 json.WriteEndObject();
             }
             json.WriteEndObject();

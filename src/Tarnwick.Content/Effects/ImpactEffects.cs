@@ -43,15 +43,14 @@ public static class ImpactEffects
         var root = new GameObject(GliderBaseController.ParticlesPoolPath);
         var pool = root.AddComponent<ParticlesPool>();
         var fire = Glow("ImpactFire");
-        var sparks = Glow("ImpactSparks");
         var smoke = Soft("ImpactSmoke");
         var water = Soft("ImpactWater");
         pool.fireParticles = Fire(root, "Fire", fire);
         pool.fireParticles2 = Fire(root, "Fire2", fire);
         pool.smokeParticles = Smoke(root, "Smoke", smoke);
         pool.smokeParticles2 = Smoke(root, "Smoke2", smoke);
-        pool.hitParticles = Hit(root, "Hit", sparks);
-        pool.hitParticles2 = Hit(root, "Hit2", sparks);
+        pool.hitParticles = Hit(root, "Hit", smoke);
+        pool.hitParticles2 = Hit(root, "Hit2", smoke);
         pool.waterParticles = Splash(root, "Water", water);
         pool.waterParticles2 = Splash(root, "Water2", water);
         pool.wetParticles = Spray(root, "Wet", water);
@@ -119,24 +118,25 @@ public static class ImpactEffects
         return ps;
     }
 
-    // A knock: a burst of bright sparks that fall away.
-    private static ParticleSystem Hit(GameObject root, string name, Material sparks)
+    // A knock: chips and dust thrown off the point of contact, bright at first, settling brown.
+    private static ParticleSystem Hit(GameObject root, string name, Material material)
     {
-        var ps = Emitter(root, name, sparks, 0.4f);
+        var ps = Emitter(root, name, material, 0.4f);
         var main = ps.main;
-        main.startLifetime = new ParticleSystem.MinMaxCurve(0.25f, 0.6f);
-        main.startSpeed = new ParticleSystem.MinMaxCurve(5f, 11f);
-        main.startSize = new ParticleSystem.MinMaxCurve(0.18f, 0.4f);
-        main.startColor = new ParticleSystem.MinMaxGradient(new Color(1f, 0.95f, 0.7f), new Color(1f, 0.7f, 0.3f));
-        main.gravityModifier = 1f;
-        main.maxParticles = 60;
+        main.startLifetime = new ParticleSystem.MinMaxCurve(0.5f, 1.3f);
+        main.startSpeed = new ParticleSystem.MinMaxCurve(3f, 9f);
+        main.startSize = new ParticleSystem.MinMaxCurve(0.3f, 0.9f);
+        main.startColor = new ParticleSystem.MinMaxGradient(new Color(1f, 0.92f, 0.7f), new Color(0.5f, 0.43f, 0.36f));
+        main.gravityModifier = 0.6f;
+        main.maxParticles = 70;
         ps.emission.rateOverTime = 0f;
-        ps.emission.SetBursts(new ParticleSystem.Burst(0f, 28));
+        ps.emission.SetBursts(new ParticleSystem.Burst(0f, 34), new ParticleSystem.Burst(0.12f, 12));
         ps.shape.shapeType = ParticleSystemShapeType.Sphere;
-        ps.shape.radius = 0.2f;
+        ps.shape.radius = 0.3f;
         ps.sizeOverLifetime.enabled = true;
-        ps.sizeOverLifetime.size = Curve.Linear(1f, 0f);
-
+        ps.sizeOverLifetime.size = Curve.Linear(0.7f, 2.2f);
+        ps.colorOverLifetime.enabled = true;
+        ps.colorOverLifetime.color = Fade(Color.White, new Color(0.75f, 0.7f, 0.62f), 0.95f, 0.05f);
         return ps;
     }
 
@@ -207,7 +207,7 @@ public static class ImpactEffects
         go.transform.localPosition = new Vector3(side * 2f, 0.05f, -0.2f);
         var trail = go.AddComponent<TrailRenderer>();
         trail.material = material;
-        trail.time = 0.9f;
+        trail.time = 0.5f;
         trail.minVertexDistance = 0.4f;
         trail.widthCurve = Curve.Linear(0.14f, 0f);
         trail.enabled = false;

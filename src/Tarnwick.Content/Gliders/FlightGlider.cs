@@ -26,6 +26,8 @@ public static class FlightGlider
         body.useGravity = false;
         body.interpolation = RigidbodyInterpolation.Interpolate;
         body.sleepThreshold = 0f;
+        // Grass and rock grip a landed glider: it skids to a stop rather than skating on.
+        body.friction = GliderBaseController.BodyFriction;
         return glider;
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tarnwick.Data;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Rendering;
+using Tarnwick.Gameplay;
 using Tarnwick.Glider;
 
 namespace Tarnwick.Content.Gliders;
@@ -75,8 +76,53 @@ public static class GliderTemplates
         // Thin wings still need a slab the physics can hit.
         box.size = Vector3.Max(mesh.bounds.size, new Vector3(0.1f));
         box.isTrigger = false;
+        if (code == "speedBoost")
+            AddJet(go, mesh.bounds);
         return go;
     }
+
+    // The jet burns its tank in about seven seconds of held button, with a flame out of the nozzle.
+    private static void AddJet(GameObject go, Bounds bounds)
+    {
+        var jet = go.AddComponent<BoostBaseController>();
+        jet.boostType = BoostType.SpeedBoost;
+        jet.boostPower = 14f;
+        jet.boostFuel = 7f;
+        jet.boostFuelUsage = 1f;
+
+        var nozzle = new GameObject("Exhaust", go.transform);
+        nozzle.transform.localPosition = new Vector3(bounds.center.X, bounds.center.Y, bounds.min.Z);
+        nozzle.transform.localRotation = QuaternionMath.Euler(0f, 180f, 0f);
+        var flame = nozzle.AddComponent<ParticleSystem>();
+        flame.material = JetFlame;
+        var main = flame.main;
+        main.playOnAwake = false;
+        main.loop = true;
+        main.duration = 1f;
+        main.simulationSpace = ParticleSystemSimulationSpace.World;
+        main.startLifetime = new ParticleSystem.MinMaxCurve(0.15f, 0.3f);
+        main.startSpeed = new ParticleSystem.MinMaxCurve(8f, 12f);
+        main.startSize = new ParticleSystem.MinMaxCurve(0.35f, 0.55f);
+        main.startColor = new ParticleSystem.MinMaxGradient(new Color(1f, 0.85f, 0.5f), new Color(0.55f, 0.7f, 1f));
+        main.maxParticles = 120;
+        flame.emission.rateOverTime = 160f;
+        flame.shape.shapeType = ParticleSystemShapeType.Cone;
+        flame.shape.radius = 0.12f;
+        flame.shape.angle = 6f;
+        flame.sizeOverLifetime.enabled = true;
+        flame.sizeOverLifetime.size = Curve.Linear(1f, 0.3f);
+        flame.colorOverLifetime.enabled = true;
+        flame.colorOverLifetime.color = new Gradient([new(Color.White, 0f), new(new Color(1f, 0.5f, 0.2f), 1f)], [new(1f, 0f), new(0f, 1f)]);
+    }
+
+    private static Material? jetFlame;
+
+    private static Material JetFlame => jetFlame ??= new Material("JetFlame", Color.White, ShadingMode.Unlit)
+    {
+        texture = ParticleSystem.SoftDot(32),
+        useVertexColors = true,
+        blendMode = BlendMode.Additive,
+    };
 
     private static GameObject BuildCockpit(CockpitDesign d, bool withColliders)
     {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tarnwick.Data;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Rendering;
 using Tarnwick.Engine.UI;
@@ -47,6 +48,12 @@ public sealed class SandboxFlight : Behaviour
         gameCamera?.OnRestartLevel();
         glider.OnSpawn(start, camera, needsToBeBuilt: true);
         gameCamera?.OnInitCamera(glider);
+        // As the HUD will: a tank that runs dry lets go of its button.
+        foreach (var part in glider.GetGliderBoostParts())
+        {
+            if (part.booster != null)
+                part.booster.OnBoostFuelEmpty += OnTankEmpty;
+        }
         crashNotices = 0;
         if (notice != null)
             notice.text = "";
@@ -64,6 +71,8 @@ public sealed class SandboxFlight : Behaviour
         Destroy(glider.gameObject);
         glider = null;
     }
+
+    private void OnTankEmpty(Gameplay.BoostBaseController booster) => glider?.OnStopBooster(booster.boostType);
 
     private void OnCrashed(GliderBaseController crashed, bool onlySendAchievements)
     {
@@ -90,6 +99,13 @@ public sealed class SandboxFlight : Behaviour
         }
         if (Input.GetKeyDown(KeyCode.Escape))
             Application.Quit();
+        if (glider != null && !glider.GetIsDestroyed())
+        {
+            if (Input.GetKeyDown(KeyCode.Space))
+                glider.OnStartBooster(BoostType.SpeedBoost);
+            else if (Input.GetKeyUp(KeyCode.Space))
+                glider.OnStopBooster(BoostType.SpeedBoost);
+        }
         if (glider != null && readout != null && Time.time >= nextReadout)
         {
             nextReadout = Time.time + ReadoutInterval;

@@ -23,7 +23,7 @@ public static class SandboxScene
         SceneDefinition.WithPreparation(Name, () => LowPolyTerrain.Generate(TerrainSize, 144, 4, Height, DemoGround.Colour), Build);
 
     /// <summary>Rolling hills with a valley along z, where the course runs.</summary>
-    internal static float Height(float x, float z)
+    public static float Height(float x, float z)
     {
         float hills = Mathf.PerlinNoise(x * 0.0035f + 4.2f, z * 0.0035f + 9.1f) * 90f
             + Mathf.PerlinNoise(x * 0.012f + 1.7f, z * 0.012f + 3.3f) * 18f;
@@ -138,7 +138,7 @@ public static class SandboxScene
         (float x, float z, float height)[] stacks =
         {
             (-70f, -450f, 150f), (75f, -300f, 135f), (-60f, -60f, 120f), (70f, 60f, 115f),
-            (-20f, 240f, 96f), (75f, 380f, 95f), (-75f, 520f, 85f), (50f, 660f, 80f),
+            (-95f, 245f, 100f), (75f, 380f, 95f), (-75f, 520f, 85f), (50f, 660f, 80f),
         };
         foreach (var (x, z, top) in stacks)
         {

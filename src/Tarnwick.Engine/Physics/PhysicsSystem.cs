@@ -40,6 +40,8 @@ public sealed partial class PhysicsSystem : EngineSystem
     private readonly uint[] layerMasks = new uint[32];
     internal Vector3 gravity = new(0f, -9.81f, 0f);
     internal bool queriesHitTriggers = true;
+    internal const float DefaultFriction = 0.2f;
+
     private bool structureDirty;
     private int seenHierarchy = -1;
     private bool layerMatrixChanged;
@@ -147,6 +149,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         var jb = world.CreateRigidBody();
         var b = new PhysicsBody(jb, rb, null);
         jb.Damping = (0f, 0f);
+        jb.Friction = rb.friction;
         jb.AffectedByGravity = false;
         rb.system = this;
         rb.body = b;

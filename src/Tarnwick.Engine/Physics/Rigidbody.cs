@@ -126,6 +126,25 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
+    /// <summary>
+    /// Grip of the body's surfaces, 0 (ice) and up; a contact uses the grippier of its two bodies.
+    /// Static ground keeps the physics default of 0.2.
+    /// </summary>
+    public float friction
+    {
+        get => frictionValue;
+        set
+        {
+            if (!(value >= 0f))
+                throw new ArgumentOutOfRangeException(nameof(value), "Friction cannot be negative.");
+            frictionValue = value;
+            if (body != null)
+                body.jitter.Friction = value;
+        }
+    }
+
+    private float frictionValue = PhysicsSystem.DefaultFriction;
+
     /// <summary>Speed (m/s, and rad/s for turning) below which the body may fall asleep; 0 keeps it awake.</summary>
     public float sleepThreshold
     {

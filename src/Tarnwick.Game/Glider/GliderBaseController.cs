@@ -24,6 +24,7 @@ public partial class GliderBaseController : BaseBehaviour
     // step, so angular drag only has to calm knocks and the tumble of a glider without lift.
     public const float BodyMass = 1.5f;
     public const float BodyAngularDrag = 1.5f;
+    public const float BodyFriction = 0.9f;
     public const float FallbackColliderRadius = 0.5f;
 
     /// <summary>Launch speed.</summary>
@@ -169,6 +170,7 @@ public partial class GliderBaseController : BaseBehaviour
             body = gameObject.AddComponent<Rigidbody>();
             body.mass = BodyMass;
             body.angularDrag = BodyAngularDrag;
+            body.friction = BodyFriction;
         }
         // The model applies its own gravity as a force.
         body.useGravity = false;

@@ -234,6 +234,7 @@ public sealed class GliderPart : Behaviour
         rb.useGravity = true;
         rb.drag = 0.2f;
         rb.angularDrag = 0.05f;
+        rb.friction = 0.7f;
         rb.interpolation = RigidbodyInterpolation.Interpolate;
         rb.velocity = inherited;
         rb.AddForce(normal * force * 0.4f, ForceMode.Impulse);
