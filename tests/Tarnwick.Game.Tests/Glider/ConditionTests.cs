@@ -206,7 +206,10 @@ public class ConditionTests : IDisposable
         g.OnPickupPicked(EPickupType.SpeedFuel, 5f, Vector3.Zero);
         Assert.Equal(2f, jet.GetBoostFuel());
         Assert.Equal(2f, wind.GetBoostFuel());
-        Assert.Equal(new[] { BoostType.SpeedBoost }, fuelled);
+        // Once per speed booster: the tutorial glider carries a jet of its own besides the test's.
+        int jets = g.GetGliderBoostParts().Count(p => p.booster!.boostType == BoostType.SpeedBoost);
+        Assert.True(jets >= 2);
+        Assert.Equal(Enumerable.Repeat(BoostType.SpeedBoost, jets), fuelled);
 
         foreach (var (fuel, rounded) in new[] { (0.4567f, 0.46f), (0.125f, 0.12f), (0.135f, 0.14f) })
         {
