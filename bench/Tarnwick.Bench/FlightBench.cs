@@ -14,8 +14,11 @@ internal static class FlightBench
         {
             SaveStartup.Run();
             host.LoadStartScene();
-            // Past the launch and the first contacts, into steady flight.
+            // Past the launch and the first contacts, into steady flight; the sandbox's text
+            // read-out (a string four times a second) is left out of the flight's figures.
             host.AdvanceSeconds(3f);
+            if (Object.FindObjectOfType<Tarnwick.Content.Scenes.SandboxFlight>() is { } flight)
+                flight.readout = null;
             const float Simulated = 20f;
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             var watch = Stopwatch.StartNew();

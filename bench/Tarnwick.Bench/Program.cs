@@ -3,7 +3,8 @@ using Tarnwick.Bench;
 using Tarnwick.Engine;
 
 // Figures are ratios measured in this run, so they mean the same on any machine.
-// Usage: Tarnwick.Bench [loop|save|audio|physics|flight|synth|all] [frames]
+// Usage: Tarnwick.Bench [loop|save|audio|physics|flight|particles|sandbox|synth|all] [frames]
+//        Tarnwick.Bench sandbox-window   (under xvfb-run: frame time of the windowed sandbox flight)
 //        Tarnwick.Bench render-audio DIR   (every clip as a WAV, for checking with sox)
 var which = args.Length > 0 ? args[0] : "all";
 if (which == "render-audio")
@@ -30,6 +31,14 @@ if (which is "flight" or "all")
     FlightBench.Run();
 if (which is "particles" or "all")
     ParticleBench.Run();
+if (which is "sandbox" or "all")
+    SandboxBench.RunHeadless();
+if (which == "sandbox-window")
+{
+    SandboxBench.RunWindowed(antialiasing: true);
+    SandboxBench.RunWindowed(antialiasing: false);
+    return;
+}
 if (which is not ("loop" or "all"))
     return;
 

@@ -14,6 +14,12 @@ public sealed class Transform : Component
 
     /// <summary>Counts re-parentings anywhere, so systems can skip work while the hierarchy stands still.</summary>
     internal static int hierarchyVersion;
+
+    /// <summary>
+    /// Grows whenever this transform's world pose may have changed since it was last read, so a
+    /// system that remembers the value it saw can skip objects that stood still.
+    /// </summary>
+    internal int version;
     private Transform? parentTransform;
     private Vector3 localPos;
     private Quaternion localRot = Quaternion.Identity;
@@ -348,6 +354,7 @@ public sealed class Transform : Component
         if (dirty)
             return;
         dirty = true;
+        version++;
         inverseDirty = true;
         for (int i = 0; i < children.Count; i++)
             children[i].MarkDirty();

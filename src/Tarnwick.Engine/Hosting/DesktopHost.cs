@@ -23,7 +23,11 @@ public sealed class DesktopHost : GameHost
         if (!HasDisplay(out var why))
             throw new InvalidOperationException(why);
         var clock = Stopwatch.StartNew();
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync)
+            flags |= ConfigFlags.VSyncHint;
+        if (options.Antialiasing)
+            flags |= ConfigFlags.Msaa4xHint;
         if (hidden)
             flags |= ConfigFlags.HiddenWindow;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -34,7 +38,7 @@ public sealed class DesktopHost : GameHost
         // Escape belongs to the game (back, pause), not to raylib's close shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
-        Raylib.SetTargetFPS(Application.targetFrameRate);
+        Raylib.SetTargetFPS(options.VSync ? Application.targetFrameRate : 0);
         var audioBackend = RaylibAudioBackend.Open();
         try
         {

@@ -3,6 +3,12 @@ namespace Tarnwick.Engine.Hosting;
 /// <summary>How a host starts: where data lives, which content, language and seed.</summary>
 public sealed class GameHostOptions
 {
+    /// <summary>Smooth polygon edges (4× multisampling); costly on software renderers.</summary>
+    public bool Antialiasing { get; init; } = true;
+
+    /// <summary>Wait for the display and cap the frame rate; benchmarks turn it off to see the real frame cost.</summary>
+    public bool VSync { get; init; } = true;
+
     /// <summary>The persistent data folder; null for the player's default folder.</summary>
     public string? DataDirectory { get; init; }
 

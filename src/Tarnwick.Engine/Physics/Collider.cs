@@ -99,6 +99,9 @@ public abstract class Collider : Behaviour
     [NonSerialized] internal bool poseDirty;
 
     /// <summary>True when the source data changed behind the collider's back (a mesh was edited).</summary>
+    /// <summary>Transform version at the last check of a static collider's scale.</summary>
+    [NonSerialized] internal int seenVersion = -1;
+
     internal virtual bool SourceChanged => false;
 
     /// <summary>Triangle meshes have no volume: they add no mass.</summary>

@@ -44,6 +44,9 @@ internal sealed class PhysicsBody
     public Quaternion writtenRotation = Quaternion.Identity;
     /// <summary>What the transform returned right after that write: a difference later means someone moved it.</summary>
     public Vector3 readPosition;
+
+    /// <summary>Transform version last checked for a move (static bodies).</summary>
+    public int seenVersion = -1;
     public Quaternion readRotation = Quaternion.Identity;
     /// <summary>The pose before the last step, for interpolation.</summary>
     public Vector3 previousPosition;

@@ -455,11 +455,15 @@ public sealed partial class PhysicsSystem : EngineSystem
     private void Resolve(Collider c, bool structural)
     {
         // Ground and props stay where they are: with no parent or body changed anywhere, only their scale and layer can have.
-        if (!structural && c.staticBody != null && c.body == c.staticBody && c.hasPlacement && !c.paramsDirty
-            && !c.SourceChanged && c.transform.lossyScale == c.placement.scale)
+        if (!structural && c.staticBody != null && c.body == c.staticBody && c.hasPlacement && !c.paramsDirty && !c.SourceChanged)
         {
-            TrackLayer(c);
-            return;
+            var t = c.transform;
+            if (t.version == c.seenVersion || t.lossyScale == c.placement.scale)
+            {
+                c.seenVersion = t.version;
+                TrackLayer(c);
+                return;
+            }
         }
         var rb = FindRigidbody(c.transform);
         var target = rb != null ? rb.body! : c.staticBody ?? CreateStaticBody(c);
@@ -791,7 +795,11 @@ public sealed partial class PhysicsSystem : EngineSystem
         {
             var b = staticBodies[i];
             var t = b.staticCollider!.transform;
+            // Ground and props almost never move: skip the pose read while the transform stood still.
+            if (t.version == b.seenVersion)
+                continue;
             var p = t.position;
+            b.seenVersion = t.version;
             var r = t.rotation;
             if (p == b.readPosition && r == b.readRotation)
                 continue;

@@ -1,0 +1,105 @@
+using System.Diagnostics;
+using Tarnwick.Content;
+using Tarnwick.Data;
+using Tarnwick.Desktop;
+using Tarnwick.Engine;
+using Tarnwick.Engine.Hosting;
+
+namespace Tarnwick.Bench;
+
+/// <summary>
+/// The whole sandbox flight with the autopilot, condition, trails and particles: headless speed
+/// against real time, and the frame time of a 1280×720 window (run under xvfb-run).
+/// </summary>
+internal static class SandboxBench
+{
+    public static void RunHeadless()
+    {
+        using var world = new BenchWorld("sandbox", withContent: true, startScene: "Sandbox");
+        var host = world.Host;
+        SaveStartup.Run();
+        Autopilot.Install();
+        host.LoadStartScene();
+        host.AdvanceSeconds(5f);
+        const float Simulated = 60f;
+        int frames = (int)MathF.Round(Simulated / host.FrameTime);
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+        host.Step(frames);
+        watch.Stop();
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        var glider = Object.FindObjectOfType<Glider.GliderBaseController>();
+
+        // The same flight without the sandbox's text read-out, whose refresh builds a string four times a second.
+        var flight = Object.FindObjectOfType<Tarnwick.Content.Scenes.SandboxFlight>();
+        if (flight != null)
+            flight.readout = null;
+        long quiet = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(frames / 4);
+        quiet = GC.GetAllocatedBytesForCurrentThread() - quiet;
+
+        Console.WriteLine("== sandbox flight with autopilot (headless)");
+        Console.WriteLine($"simulated seconds     {Simulated:0}");
+        Console.WriteLine($"times real time       {Simulated / watch.Elapsed.TotalSeconds:0}x");
+        Console.WriteLine($"bytes per frame       {allocated / (double)frames:0.0} ({quiet / (double)(frames / 4):0.0} without the text read-out)");
+        Console.WriteLine($"glider                {(glider == null ? "missing" : glider.GetIsDestroyed() ? "crashed" : "flying")}, distance {glider?.GetCurrentDistance():0}");
+    }
+
+    public static void RunWindowed(bool antialiasing)
+    {
+        if (!DesktopHost.HasDisplay(out var why))
+        {
+            Console.WriteLine("== sandbox window: skipped (" + why + ")");
+            return;
+        }
+        var folder = Path.Combine(Path.GetTempPath(), "tarnwick-bench-window-" + Environment.ProcessId);
+        try
+        {
+            using var host = DesktopHost.Open(new GameHostOptions
+            {
+                DataDirectory = folder,
+                Content = GameContent.Register,
+                StartScene = "Sandbox",
+                LogToConsole = false,
+                LogToFile = false,
+                Seed = 1,
+                Language = "en",
+                Antialiasing = antialiasing,
+                VSync = false,
+            });
+            SaveStartup.Run();
+            Autopilot.Install();
+            host.LoadStartScene();
+            // Fixed frame steps keep the flight identical to the headless one; the wall time of each is what is measured.
+            const float Step = 1f / 60f;
+            for (int i = 0; i < 300; i++)
+                host.RunFrame(Step);
+            const int Frames = 1800;
+            var times = new double[Frames];
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < Frames; i++)
+            {
+                long start = Stopwatch.GetTimestamp();
+                host.RunFrame(Step);
+                times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            }
+            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            Array.Sort(times);
+            Console.WriteLine($"== sandbox window 1280x720, {(antialiasing ? "4x multisampling" : "no multisampling")}");
+            Console.WriteLine($"frame ms median       {times[Frames / 2]:0.00}");
+            Console.WriteLine($"frame ms p99          {times[(int)(Frames * 0.99)]:0.00}");
+            Console.WriteLine($"frames per second     {1000.0 / times[Frames / 2]:0}");
+            Console.WriteLine($"bytes per frame       {allocated / (double)Frames:0.0}");
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(folder, true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+}
