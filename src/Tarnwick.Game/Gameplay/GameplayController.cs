@@ -38,15 +38,240 @@ public sealed class GameplayController : Behaviour
     [NonSerialized] public List<Reward> distanceRewards = new();
     [NonSerialized] public int tryCounter;
     [NonSerialized] public bool isGliderCrashed;
+    [NonSerialized] private string sceneName = "";
+    [NonSerialized] private bool started;
 
     /// <summary>The controller of the loaded level, found by its tag.</summary>
     public static GameplayController? Find() => GameObject.FindWithTag(Tag)?.GetComponent<GameplayController>();
 
+    private string Category => "GameplayLevel_" + sceneName;
+
+    protected override void Awake()
+    {
+        sceneName = SceneManager.GetActiveScene().name;
+        gameCamera = Object.FindObjectOfType<GameCamera>();
+        gameplayMainCanvas = FindCanvas();
+        levelController = GetComponent<LevelController>() ?? Object.FindObjectOfType<LevelController>();
+        levelController?.OnInitGameplayController(this);
+        AnalyticsController.LogScreen(Category);
+    }
+
+    private static IGameplayMainCanvas? FindCanvas()
+    {
+        foreach (var behaviour in Object.FindObjectsOfType<Behaviour>())
+        {
+            if (behaviour is IGameplayMainCanvas canvas)
+                return canvas;
+        }
+        return null;
+    }
+
+    protected override void Start()
+    {
+        gameplayMainCanvas ??= FindCanvas();
+        gameplayMainCanvas?.OnSetMainCanvas(this);
+        SoundManager.instance?.PlayGameMusic(sceneName);
+        OnRestart();
+        started = true;
+    }
+
+    // ---- buttons ----
+
+    public void OnRestartButtonClicked()
+    {
+        SoundManager.instance?.OnPauseGame(false);
+        Time.timeScale = 1f;
+        OnRestart();
+    }
+
+    public void OnPauseButtonClicked()
+    {
+        SoundManager.instance?.OnPauseGame(true);
+        Time.timeScale = 0f;
+    }
+
+    public void OnResumeButtonClicked()
+    {
+        SoundManager.instance?.OnPauseGame(false);
+        Time.timeScale = 1f;
+    }
+
+    public void OnMenuButtonClicked()
+    {
+        Time.timeScale = 1f;
+        Preferences.SetInt(PreferenceKeys.SetBuildGliderState, 1);
+        Preferences.Save();
+        var sound = SoundManager.instance;
+        sound?.OnPauseGame(false);
+        sound?.DetachWindEffect();
+        sound?.DetachBoostEffect();
+        StopAllCoroutines();
+        SceneManager.LoadScene(MenuScene);
+    }
+
+    public void OnStartBooster(BoostType boostType) => glider?.OnStartBooster(boostType);
+
+    public void OnStopBooster(BoostType boostType) => glider?.OnStopBooster(boostType);
+
+    public void OnOptionsClosed()
+    {
+        if (glider != null)
+            ApplyControlSettings(glider);
+    }
+
+    private void ApplyControlSettings(GliderBaseController g)
+    {
+        var hud = gameplayMainCanvas;
+        g.OnSetUserCurrentSensitivity(hud?.GetSensitivity() ?? 0.5f);
+        g.OnSetInvertAxisY(hud?.GetInvertAxisY() ?? false);
+        g.OnSetTiltControl(hud?.GetTiltControl() ?? false);
+    }
+
+    // ---- the run ----
+
+    /// <summary>The first start and every restart: a fresh glider on the current start path.</summary>
+    public void OnRestart()
+    {
+        if (glider != null)
+        {
+            SoundManager.instance?.DetachBoostEffect();
+            glider.DestroyParticlesPool();
+            glider.ResetBoosts();
+            glider.DestroyTrail();
+            glider.OnGliderCrashed -= OnGliderCrashed;
+            glider.OnCollectGold -= OnCollectGold;
+        }
+        if (currentGlider != null)
+            DestroyImmediate(currentGlider);
+        currentGlider = null;
+        glider = null;
+
+        bool menuWasActive = Singleton<CurrentGliderBuild>.Existing?.wasMenuLevelActive ?? false;
+        isGliderCrashed = false;
+        distanceRewards.Clear();
+        if (levelController != null)
+        {
+            foreach (var reward in levelController.GetRewardsAvailable())
+            {
+                if (reward != null && !reward.isRandom)
+                    distanceRewards.Add(reward);
+            }
+        }
+        gameplayMainCanvas?.OnRestart();
+
+        var template = menuWasActive ? dynamicGliderObject : gliderObject;
+        template ??= dynamicGliderObject ?? gliderObject;
+        if (template != null)
+        {
+            currentGlider = Instantiate(template);
+            glider = currentGlider.GetComponent<GliderBaseController>();
+        }
+        if (glider != null)
+        {
+            var hud = gameplayMainCanvas;
+            glider.isTiltControl = hud?.GetTiltControl() ?? false;
+            glider.OnSpawn(levelController?.GetStartSplinePoint(), gameCamera != null ? gameCamera.GetComponent<Engine.Rendering.Camera>() : null, menuWasActive);
+            glider.OnSetUserCurrentSensitivity(hud?.GetSensitivity() ?? 0.5f);
+            glider.OnSetInvertAxisY(hud?.GetInvertAxisY() ?? false);
+            glider.OnGliderCrashed += OnGliderCrashed;
+            glider.OnCollectGold += OnCollectGold;
+            gameCamera?.OnInitCamera(glider);
+            gameplayMainCanvas?.OnInitMainCanvas(glider);
+            if (levelController != null)
+                gameplayMainCanvas?.InitProgressFlightPanelController(levelController);
+        }
+        if (tryCounter > 0)
+            AnalyticsController.LogEvent(Category, "Restart_" + GetCurrentChapter(), "Restart", tryCounter);
+        tryCounter++;
+        OnLevelRestarted?.Invoke();
+    }
+
+    private void OnCollectGold(int amount) => gameplayMainCanvas?.OnCollectGold(amount);
+
+    protected override void Update()
+    {
+        if (!started || glider == null || glider.GetFinishReached() || glider.GetIsDestroyed())
+            return;
+        float distance = glider.GetCurrentDistance();
+        gameplayMainCanvas?.UpdateGoldInHud();
+        for (int i = distanceRewards.Count - 1; i >= 0; i--)
+        {
+            var reward = distanceRewards[i];
+            if (distance >= reward.distanceRequired)
+            {
+                gameplayMainCanvas?.ShowRewardAnimation(reward);
+                distanceRewards.RemoveAt(i);
+            }
+        }
+        gameplayMainCanvas?.OnGliderSpeedChanged(GetGliderSpeed());
+    }
+
+    public void OnCheckpointChecked(ECheckpointType checkpointType, int chapterNumber)
+    {
+        if (checkpointType != ECheckpointType.Chapter)
+            return;
+        Log.Info("### checkpoint ###");
+        var store = SaveGameController.instance;
+        bool wasUnlocked = store.GetChapterComplete(sceneName, chapterNumber);
+        store.SaveChapterComplete(sceneName, chapterNumber, true);
+        if (!wasUnlocked)
+            store.AddScore(XMLGameConfigReader.GetScore("scoreForCheckpoint"));
+        gameplayMainCanvas?.ShowCheckpointAnimation(chapterNumber, wasUnlocked);
+        AnalyticsController.LogEvent(Category, "Checkpoint" + GetCurrentChapter(), "Checkpoint", chapterNumber);
+        SetChapter(chapterNumber + 1);
+    }
+
+    public void OnFinishGateChecked(Transform? finishCameraPosition, float delay, float animationTime)
+    {
+        if (isGliderCrashed || glider == null || glider.GetIsDestroyed())
+            return;
+        OnLevelFinished?.Invoke();
+        glider.SetFinishReached();
+        AnalyticsController.LogEvent(Category, "Finish", "Finish", tryCounter);
+        if (finishCameraPosition != null)
+            gameCamera?.StartFinishAnimation(finishCameraPosition, animationTime);
+        SocialServices.Current?.CheckAchievementsSummaryScreenDelayed(this, delay + 1f);
+        StartCoroutine(ShowSummaryAfter(delay, finished: true));
+    }
+
+    private IEnumerator ShowSummaryAfter(float delay, bool finished)
+    {
+        yield return new WaitForSeconds(delay);
+        gameplayMainCanvas?.DisplaySummaryScreen(finished);
+    }
+
+    public void OnGliderCrashed(GliderBaseController crashed, bool onlySendAchievements)
+    {
+        if (onlySendAchievements)
+        {
+            SocialServices.Current?.CheckAchievementsSummaryScreenDelayed(this, 3f);
+            return;
+        }
+        isGliderCrashed = true;
+        AnalyticsController.LogEvent(Category, "Crash_" + GetCurrentChapter(), "Crash", tryCounter);
+        gameplayMainCanvas?.DisplaySummaryScreen(false);
+    }
+
+    // ---- read-outs ----
+
+    public Reward[] GetRewardsAvailable() => levelController?.GetRewardsAvailable() ?? [];
+    public Reward[] GetRewardsLevelComplete() => levelController?.GetRewardsLevelComplete() ?? [];
+    public int GetRandomRewardsCount() => levelController?.GetRandomRewardsCount() ?? 0;
+    public int GetStartChapter() => levelController?.GetStartChapter() ?? 0;
+    public int GetCurrentChapter() => levelController?.GetCurrentChapter() ?? 0;
+    public void SetChapter(int chapter) => levelController?.SetChapter(chapter);
+
+    public Vector3 GetGliderPosition() => glider?.GetClosestPositionOnSpline() ?? Vector3.Zero;
+    public int GetGliderSpeed() => glider == null || glider.GetIsDestroyed() ? 0 : glider.GetCurrentSpeed();
+    public int GetMaxSpeed() => glider?.GetMaxSpeed() ?? 0;
+    public float GetGliderDistance() => glider?.GetCurrentDistance() ?? 0f;
+    public float GetGliderFlightTime() => glider?.GetCurrentFlightTime() ?? 0f;
+    public int GetCollectedCoins() => glider?.GetCollectedCoinsCount() ?? 0;
+    public int GetCollectedScraps() => glider?.GetCollectedScrapsCount() ?? 0;
+    public List<Reward> GetCollectedSecretRewards() => glider?.GetCollectedSecretRewars() ?? new List<Reward>();
+    public bool GetGliderReachedFinish() => glider?.GetFinishReached() ?? false;
+    public bool GetGliderIsDestroyed() => glider?.GetIsDestroyed() ?? false;
     public GliderBaseController? GetCurrentGlider() => glider;
-
     public IGameplayMainCanvas? GetGameplayMainCanvas() => gameplayMainCanvas;
-
-    private void RaiseRestarted() => OnLevelRestarted?.Invoke();
-
-    private void RaiseFinished() => OnLevelFinished?.Invoke();
+    public string GetSceneName() => sceneName;
 }
