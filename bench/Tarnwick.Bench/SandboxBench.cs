@@ -74,6 +74,8 @@ internal static class SandboxBench
             const float Step = 1f / 60f;
             for (int i = 0; i < 300; i++)
                 host.RunFrame(Step);
+            foreach (var name in (Environment.GetEnvironmentVariable("BENCH_HIDE") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries))
+                GameObject.Find(name)?.SetActive(false);
             const int Frames = 1800;
             var times = new double[Frames];
             long allocated = GC.GetAllocatedBytesForCurrentThread();

@@ -9,11 +9,16 @@ internal static class Props
 {
     private static readonly Color32 Bark = new Color(0.42f, 0.3f, 0.2f).ToColor32();
 
+    // Forests are hundreds of trees seen from afar: seven-sided crowns read as pines and keep the
+    // triangle count a tenth of smooth ones.
+    private static readonly Mesh Trunk = MeshFactory.Cylinder(0.5f, 2f, 5);
+    private static readonly Mesh Crown = MeshFactory.Cone(0.5f, 1f, 7);
+
     /// <summary>A conifer: trunk and three stacked cones, 6 units tall at scale 1.</summary>
     public static void AppendTree(MeshFactory.Builder into, Matrix4x4 place, Color leaves)
     {
-        into.Append(MeshFactory.Primitive(PrimitiveType.Cylinder), Matrix4x4.CreateScale(0.5f, 0.8f, 0.5f) * Matrix4x4.CreateTranslation(0, 0.8f, 0) * place, Bark);
-        var cone = MeshFactory.Primitive(PrimitiveType.Cone);
+        into.Append(Trunk, Matrix4x4.CreateScale(0.5f, 0.8f, 0.5f) * Matrix4x4.CreateTranslation(0, 0.8f, 0) * place, Bark);
+        var cone = Crown;
         for (int i = 0; i < 3; i++)
         {
             float w = 3.4f - i * 0.9f;

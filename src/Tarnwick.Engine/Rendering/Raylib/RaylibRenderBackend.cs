@@ -55,7 +55,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
     private readonly float[] skyEdges = new float[SkyBands + 1];
     private readonly RColor[] skyColors = new RColor[SkyBands + 1];
 
-    private float lastLit = -1f, lastVertexColors = -1f, lastFog = -1f, lastBlend = -1f;
+    private float lastLit = -1f, lastVertexColors = -1f, lastFog = -1f, lastBlend = -1f, lastTextured = -1f;
     private bool sceneFog;
     private bool offscreenPass;
     private bool additiveActive;
@@ -317,6 +317,9 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         additiveActive = false;
         var visible = view.visible;
         int transparentCount = 0;
+        // Opaque surfaces need no blending; a software rasteriser pays for it on every pixel.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         for (int i = 0; i < visible.Count; i++)
         {
             var r = visible[i];
@@ -325,6 +328,8 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
             else
                 DrawRenderer(r);
         }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
 
         if (view.visibleParticles.Count > 0 || view.visibleTrails.Count > 0)
         {
@@ -854,7 +859,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     private void SetSceneUniforms(RenderRegistry world)
     {
-        lastLit = lastVertexColors = lastFog = lastBlend = -1f;
+        lastLit = lastVertexColors = lastFog = lastBlend = lastTextured = -1f;
         sceneFog = RenderSettings.fog;
         if (!ownShader)
             return;
@@ -892,6 +897,12 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         float lit = source.shading == ShadingMode.Lit ? 1f : 0f;
         float vertexColors = source.useVertexColors || forceVertexColors ? 1f : 0f;
         float fog = sceneFog && source.fog ? 1f : 0f;
+        float textured = source.texture != null ? 1f : 0f;
+        if (textured != lastTextured)
+        {
+            lastTextured = textured;
+            Raylib.SetShaderValue(material.Shader, loc.textured, textured, ShaderUniformDataType.Float);
+        }
         float blend = (float)source.blendMode;
         if (blend != lastBlend)
         {
@@ -1189,7 +1200,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         public static readonly ShaderLocations None = new();
 
         public readonly int viewPos = -1, sunDirection = -1, sunColor = -1, skyAmbient = -1, groundAmbient = -1;
-        public readonly int lit = -1, vertexColorMix = -1, fogColor = -1, fogRange = -1, fogAmount = -1, blendMode = -1;
+        public readonly int lit = -1, vertexColorMix = -1, fogColor = -1, fogRange = -1, fogAmount = -1, blendMode = -1, textured = -1;
 
         private ShaderLocations() { }
 
@@ -1206,6 +1217,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
             fogRange = Raylib.GetShaderLocation(shader, "fogRange");
             fogAmount = Raylib.GetShaderLocation(shader, "fogAmount");
             blendMode = Raylib.GetShaderLocation(shader, "blendMode");
+            textured = Raylib.GetShaderLocation(shader, "textured");
         }
     }
 }

@@ -68,12 +68,14 @@ internal static class RaylibShaders
         uniform float fogAmount;
         // 0 opaque, 1 alpha-blended, 2 additive.
         uniform float blendMode;
+        // 0 when the material has no texture: the sample would only multiply by white.
+        uniform float textured;
 
         out vec4 finalColor;
 
         void main()
         {
-            vec4 c = fragColor * texture(texture0, fragTexCoord);
+            vec4 c = textured > 0.5 ? fragColor * texture(texture0, fragTexCoord) : fragColor;
             float f = clamp((distance(fragPosition, viewPos) - fogRange.x) * fogRange.y, 0.0, 1.0) * fogAmount;
             // Added light fades out in fog instead of turning fog-coloured, which would brighten the haze.
             c.rgb = blendMode > 1.5 ? c.rgb * (1.0 - f) : mix(c.rgb, fogColor, f);
