@@ -76,10 +76,172 @@ public static class GliderTemplates
         // Thin wings still need a slab the physics can hit.
         box.size = Vector3.Max(mesh.bounds.size, new Vector3(0.1f));
         box.isTrigger = false;
-        if (code == "speedBoost")
-            AddJet(go, mesh.bounds);
+        switch (code)
+        {
+            case "speedBoost":
+                AddJet(go, mesh.bounds);
+                break;
+            case "magnetBoost":
+                MagnetSparkle(AddAreaBooster<MagnetBoost>(go, BoostType.MagnetBoost, power: 15f, fuel: 6f, usage: 1f, radius: 28f), mesh.bounds);
+                break;
+            case "windBoost":
+                WindWisps(AddAreaBooster<WindBoost>(go, BoostType.WindBoost, power: 15f, fuel: 5f, usage: 1f, radius: 32f), mesh.bounds);
+                break;
+            case "fireBoost":
+                FrostSpray(AddAreaBooster<FireBoost>(go, BoostType.FireBoost, power: 15f, fuel: 5f, usage: 1f, radius: 26f), mesh.bounds);
+                break;
+            case "electricBoost":
+                CoilSparks(AddAreaBooster<ElectricBoost>(go, BoostType.ElectricBoost, power: 3f, fuel: 4f, usage: 1f, radius: 30f), mesh.bounds);
+                break;
+            case "waterBoost":
+                WaterMist(AddAreaBooster<WaterBoost>(go, BoostType.WaterBoost, power: 15f, fuel: 5f, usage: 1f, radius: 26f), mesh.bounds);
+                break;
+        }
         return go;
     }
+
+    // Area boosters: a few seconds of field around the glider, wide enough to reach a hazard before
+    // the glider does; the calming ones are strong enough to settle a hazard in about two seconds.
+    private static T AddAreaBooster<T>(GameObject go, BoostType type, float power, float fuel, float usage, float radius) where T : BoostImpulsableController, new()
+    {
+        var boost = go.AddComponent<T>();
+        boost.boostType = type;
+        boost.boostPower = power;
+        boost.boostFuel = fuel;
+        boost.boostFuelUsage = usage;
+        boost.boostRadius = radius;
+        return boost;
+    }
+
+    private static ParticleSystem BoostEffect(GameObject part, string name, Vector3 at, Quaternion rotation, Material material)
+    {
+        var go = new GameObject(name, part.transform);
+        go.transform.SetLocalPositionAndRotation(at, rotation);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.material = material;
+        var main = ps.main;
+        main.playOnAwake = false;
+        main.loop = true;
+        main.duration = 1f;
+        return ps;
+    }
+
+    private static Vector3 PodCentre(Bounds b) => new(b.center.X, -0.34f, b.center.Z);
+
+    // Motes drawn in towards the pod from all round it.
+    private static void MagnetSparkle(BoostImpulsableController boost, Bounds bounds)
+    {
+        var ps = BoostEffect(boost.gameObject, "MagnetSparkle", PodCentre(bounds) with { Z = bounds.max.Z - 0.2f }, Quaternion.Identity, BoostGlow);
+        var main = ps.main;
+        main.simulationSpace = ParticleSystemSimulationSpace.Local;
+        main.startLifetime = new ParticleSystem.MinMaxCurve(0.35f, 0.6f);
+        main.startSpeed = new ParticleSystem.MinMaxCurve(-2.6f, -1.6f);
+        main.startSize = new ParticleSystem.MinMaxCurve(0.08f, 0.16f);
+        main.startColor = new ParticleSystem.MinMaxGradient(new Color(1f, 0.45f, 0.7f), new Color(0.8f, 0.5f, 1f));
+        main.maxParticles = 60;
+        ps.emission.rateOverTime = 70f;
+        ps.shape.shapeType = ParticleSystemShapeType.Sphere;
+        ps.shape.radius = 1.1f;
+        ps.colorOverLifetime.enabled = true;
+        ps.colorOverLifetime.color = new Gradient([new(Color.White, 0f), new(Color.White, 1f)], [new(0f, 0f), new(1f, 0.3f), new(0.8f, 1f)]);
+    }
+
+    // Pale wisps blown out of the back of the duct.
+    private static void WindWisps(BoostImpulsableController boost, Bounds bounds)
+    {
+        var ps = BoostEffect(boost.gameObject, "WindWisps", PodCentre(bounds) with { Z = bounds.min.Z }, QuaternionMath.Euler(0f, 180f, 0f), BoostSoft);
+        var main = ps.main;
+        main.simulationSpace = ParticleSystemSimulationSpace.World;
+        main.startLifetime = new ParticleSystem.MinMaxCurve(0.3f, 0.55f);
+        main.startSpeed = new ParticleSystem.MinMaxCurve(6f, 10f);
+        main.startSize = new ParticleSystem.MinMaxCurve(0.2f, 0.4f);
+        main.startColor = new ParticleSystem.MinMaxGradient(new Color(0.92f, 0.97f, 1f, 0.55f), new Color(0.8f, 0.9f, 1f, 0.4f));
+        main.maxParticles = 80;
+        ps.emission.rateOverTime = 90f;
+        ps.shape.shapeType = ParticleSystemShapeType.Cone;
+        ps.shape.radius = 0.3f;
+        ps.shape.angle = 12f;
+        ps.sizeOverLifetime.enabled = true;
+        ps.sizeOverLifetime.size = Curve.Linear(0.6f, 1.8f);
+        ps.colorOverLifetime.enabled = true;
+        ps.colorOverLifetime.color = new Gradient([new(Color.White, 0f), new(Color.White, 1f)], [new(0.9f, 0f), new(0f, 1f)]);
+    }
+
+    // The fire booster puts fires out: an icy blue spray from its nozzles.
+    private static void FrostSpray(BoostImpulsableController boost, Bounds bounds)
+    {
+        var ps = BoostEffect(boost.gameObject, "FrostSpray", PodCentre(bounds) with { Z = bounds.min.Z }, QuaternionMath.Euler(0f, 180f, 0f), BoostGlow);
+        var main = ps.main;
+        main.simulationSpace = ParticleSystemSimulationSpace.World;
+        main.startLifetime = new ParticleSystem.MinMaxCurve(0.25f, 0.45f);
+        main.startSpeed = new ParticleSystem.MinMaxCurve(7f, 11f);
+        main.startSize = new ParticleSystem.MinMaxCurve(0.25f, 0.45f);
+        main.startColor = new ParticleSystem.MinMaxGradient(new Color(0.55f, 0.8f, 1f), new Color(0.85f, 0.95f, 1f));
+        main.maxParticles = 90;
+        ps.emission.rateOverTime = 120f;
+        ps.shape.shapeType = ParticleSystemShapeType.Cone;
+        ps.shape.radius = 0.2f;
+        ps.shape.angle = 9f;
+        ps.sizeOverLifetime.enabled = true;
+        ps.sizeOverLifetime.size = Curve.Linear(0.7f, 1.6f);
+        ps.colorOverLifetime.enabled = true;
+        ps.colorOverLifetime.color = new Gradient([new(Color.White, 0f), new(new Color(0.6f, 0.8f, 1f), 1f)], [new(1f, 0f), new(0f, 1f)]);
+    }
+
+    // Short bright sparks jumping about the coils.
+    private static void CoilSparks(BoostImpulsableController boost, Bounds bounds)
+    {
+        var ps = BoostEffect(boost.gameObject, "CoilSparks", PodCentre(bounds), Quaternion.Identity, BoostGlow);
+        var main = ps.main;
+        main.simulationSpace = ParticleSystemSimulationSpace.Local;
+        main.startLifetime = new ParticleSystem.MinMaxCurve(0.05f, 0.14f);
+        main.startSpeed = new ParticleSystem.MinMaxCurve(2f, 6f);
+        main.startSize = new ParticleSystem.MinMaxCurve(0.06f, 0.14f);
+        main.startColor = new ParticleSystem.MinMaxGradient(new Color(1f, 0.95f, 0.5f), new Color(0.55f, 0.75f, 1f));
+        main.maxParticles = 60;
+        ps.emission.rateOverTime = 140f;
+        ps.shape.shapeType = ParticleSystemShapeType.Sphere;
+        ps.shape.radius = 0.35f;
+    }
+
+    // Droplets thrown back from the nozzle and falling away.
+    private static void WaterMist(BoostImpulsableController boost, Bounds bounds)
+    {
+        var ps = BoostEffect(boost.gameObject, "WaterMist", PodCentre(bounds) with { Z = bounds.min.Z }, QuaternionMath.Euler(0f, 180f, 0f), BoostSoft);
+        var main = ps.main;
+        main.simulationSpace = ParticleSystemSimulationSpace.World;
+        main.startLifetime = new ParticleSystem.MinMaxCurve(0.4f, 0.7f);
+        main.startSpeed = new ParticleSystem.MinMaxCurve(5f, 8f);
+        main.startSize = new ParticleSystem.MinMaxCurve(0.15f, 0.3f);
+        main.startColor = new ParticleSystem.MinMaxGradient(new Color(0.7f, 0.85f, 1f, 0.85f), new Color(0.9f, 0.96f, 1f, 0.7f));
+        main.gravityModifier = 0.8f;
+        main.maxParticles = 90;
+        ps.emission.rateOverTime = 110f;
+        ps.shape.shapeType = ParticleSystemShapeType.Cone;
+        ps.shape.radius = 0.08f;
+        ps.shape.angle = 10f;
+        ps.sizeOverLifetime.enabled = true;
+        ps.sizeOverLifetime.size = Curve.Linear(0.8f, 1.5f);
+        ps.colorOverLifetime.enabled = true;
+        ps.colorOverLifetime.color = new Gradient([new(Color.White, 0f), new(Color.White, 1f)], [new(0.9f, 0f), new(0f, 1f)]);
+    }
+
+    private static Material? boostGlow;
+    private static Material? boostSoft;
+
+    private static Material BoostGlow => boostGlow ??= new Material("BoostGlow", Color.White, ShadingMode.Unlit)
+    {
+        texture = ParticleSystem.SoftDot(32),
+        useVertexColors = true,
+        blendMode = BlendMode.Additive,
+    };
+
+    private static Material BoostSoft => boostSoft ??= new Material("BoostSoft", Color.White, ShadingMode.Unlit)
+    {
+        texture = ParticleSystem.SoftDot(32),
+        useVertexColors = true,
+        blendMode = BlendMode.Transparent,
+    };
 
     // The jet burns its tank in about seven seconds of held button, with a flame out of the nozzle.
     private static void AddJet(GameObject go, Bounds bounds)

@@ -299,6 +299,29 @@ public sealed class ParticleSystem : Behaviour
         UpdateBounds();
     }
 
+    /// <summary>Copies the remaining lifetime of each live particle into <paramref name="into"/>, as many as fit; returns how many.</summary>
+    public int GetRemainingLifetimes(float[] into)
+    {
+        int n = Math.Min(count, into.Length);
+        for (int i = 0; i < n; i++)
+            into[i] = particles[i].lifetime - particles[i].age;
+        return n;
+    }
+
+    /// <summary>
+    /// Sets the remaining lifetimes of the first <paramref name="n"/> live particles, in the order
+    /// <see cref="GetRemainingLifetimes"/> read them (valid until the next simulated frame); 0 ends a particle.
+    /// </summary>
+    public void SetRemainingLifetimes(float[] values, int n)
+    {
+        n = Math.Min(Math.Min(n, count), values.Length);
+        for (int i = 0; i < n; i++)
+        {
+            ref var particle = ref particles[i];
+            particle.lifetime = MathF.Max(particle.age + MathF.Max(0f, values[i]), 1e-4f);
+        }
+    }
+
     protected internal override void OnEnable()
     {
         var registry = RenderRegistry.Current;

@@ -123,6 +123,11 @@ public class BoostBaseController : Behaviour
 
     public float GetSimulatedPower(int fusion, int evolution) => InventoryEntry != null ? Upgraded(boostPower, fusion, evolution) : boostPower;
 
+    /// <summary>The field radius at the part's upgrade levels; 0 for a booster without a field.</summary>
+    public float Radius => InventoryEntry is { } e ? Upgraded(GetFieldRadius(), e.PartFusionLevel, e.PartEvolutionLevel) : GetFieldRadius();
+
+    public float GetSimulatedRadius(int fusion, int evolution) => InventoryEntry != null ? Upgraded(GetFieldRadius(), fusion, evolution) : GetFieldRadius();
+
     // The tank size: before the first frame the template value is still in boostFuel.
     private float BaseFuel => initialised ? initBoostFuel : boostFuel;
 }
