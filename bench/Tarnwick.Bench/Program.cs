@@ -3,8 +3,8 @@ using Tarnwick.Bench;
 using Tarnwick.Engine;
 
 // Figures are ratios measured in this run, so they mean the same on any machine.
-// Usage: Tarnwick.Bench [loop|save|audio|physics|flight|particles|sandbox|synth|all] [frames]
-//        Tarnwick.Bench sandbox-window   (under xvfb-run: frame time of the windowed sandbox flight)
+// Usage: Tarnwick.Bench [loop|save|audio|physics|flight|particles|sandbox|level|synth|all] [frames]
+//        Tarnwick.Bench sandbox-window | level-window   (under xvfb-run: frame time of the windowed flight)
 //        Tarnwick.Bench render-audio DIR   (every clip as a WAV, for checking with sox)
 var which = args.Length > 0 ? args[0] : "all";
 if (which == "render-audio")
@@ -33,10 +33,13 @@ if (which is "particles" or "all")
     ParticleBench.Run();
 if (which is "sandbox" or "all")
     SandboxBench.RunHeadless();
-if (which == "sandbox-window")
+if (which is "level" or "all")
+    SandboxBench.RunHeadless("01Germany", 180f);
+if (which is "sandbox-window" or "level-window")
 {
-    SandboxBench.RunWindowed(antialiasing: true);
-    SandboxBench.RunWindowed(antialiasing: false);
+    var scene = which == "level-window" ? "01Germany" : "Sandbox";
+    SandboxBench.RunWindowed(antialiasing: true, scene);
+    SandboxBench.RunWindowed(antialiasing: false, scene);
     return;
 }
 if (which is not ("loop" or "all"))

@@ -13,15 +13,15 @@ namespace Tarnwick.Bench;
 /// </summary>
 internal static class SandboxBench
 {
-    public static void RunHeadless()
+    public static void RunHeadless(string scene = "Sandbox", float simulated = 60f)
     {
-        using var world = new BenchWorld("sandbox", withContent: true, startScene: "Sandbox");
+        using var world = new BenchWorld("sandbox", withContent: true, startScene: scene);
         var host = world.Host;
         SaveStartup.Run();
         Autopilot.Install();
         host.LoadStartScene();
         host.AdvanceSeconds(5f);
-        const float Simulated = 60f;
+        float Simulated = simulated;
         int frames = (int)MathF.Round(Simulated / host.FrameTime);
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
@@ -38,14 +38,14 @@ internal static class SandboxBench
         host.Step(frames / 4);
         quiet = GC.GetAllocatedBytesForCurrentThread() - quiet;
 
-        Console.WriteLine("== sandbox flight with autopilot (headless)");
+        Console.WriteLine($"== {scene} flight with autopilot (headless)");
         Console.WriteLine($"simulated seconds     {Simulated:0}");
         Console.WriteLine($"times real time       {Simulated / watch.Elapsed.TotalSeconds:0}x");
         Console.WriteLine($"bytes per frame       {allocated / (double)frames:0.0} ({quiet / (double)(frames / 4):0.0} without the text read-out)");
-        Console.WriteLine($"glider                {(glider == null ? "missing" : glider.GetIsDestroyed() ? "crashed" : "flying")}, distance {glider?.GetCurrentDistance():0}");
+        Console.WriteLine($"glider                {(glider == null ? "missing" : glider.GetIsDestroyed() ? "crashed" : glider.GetFinishReached() ? "finished" : "flying")}, distance {glider?.GetCurrentDistance():0}");
     }
 
-    public static void RunWindowed(bool antialiasing)
+    public static void RunWindowed(bool antialiasing, string scene = "Sandbox")
     {
         if (!DesktopHost.HasDisplay(out var why))
         {
@@ -59,7 +59,7 @@ internal static class SandboxBench
             {
                 DataDirectory = folder,
                 Content = GameContent.Register,
-                StartScene = "Sandbox",
+                StartScene = scene,
                 LogToConsole = false,
                 LogToFile = false,
                 Seed = 1,
@@ -87,7 +87,7 @@ internal static class SandboxBench
             }
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
             Array.Sort(times);
-            Console.WriteLine($"== sandbox window 1280x720, {(antialiasing ? "4x multisampling" : "no multisampling")}");
+            Console.WriteLine($"== {scene} window 1280x720, {(antialiasing ? "4x multisampling" : "no multisampling")}");
             Console.WriteLine($"frame ms median       {times[Frames / 2]:0.00}");
             Console.WriteLine($"frame ms p99          {times[(int)(Frames * 0.99)]:0.00}");
             Console.WriteLine($"frames per second     {1000.0 / times[Frames / 2]:0}");
