@@ -12,39 +12,19 @@ namespace Tarnwick.Content.Effects;
 /// </summary>
 public static class ImpactEffects
 {
-    private static Texture2D? dot;
-
-    private static Texture2D Dot => dot ??= ParticleSystem.SoftDot(32);
-
     public static void Register(ContentRegistry registry)
     {
         registry.RegisterTemplate(GliderBaseController.ParticlesPoolPath, BuildPool);
         registry.RegisterTemplate(GliderBaseController.GliderTrailPath, BuildTrail);
     }
 
-    private static Material Glow(string name) => new(name, Color.White, ShadingMode.Unlit)
-    {
-        texture = Dot,
-        useVertexColors = true,
-        blendMode = BlendMode.Additive,
-        fog = true,
-    };
-
-    private static Material Soft(string name) => new(name, Color.White, ShadingMode.Unlit)
-    {
-        texture = Dot,
-        useVertexColors = true,
-        blendMode = BlendMode.Transparent,
-        fog = true,
-    };
-
     private static GameObject BuildPool()
     {
         var root = new GameObject(GliderBaseController.ParticlesPoolPath);
         var pool = root.AddComponent<ParticlesPool>();
-        var fire = Glow("ImpactFire");
-        var smoke = Soft("ImpactSmoke");
-        var water = Soft("ImpactWater");
+        var fire = EffectKit.Glow("ImpactFire");
+        var smoke = EffectKit.Soft("ImpactSmoke");
+        var water = EffectKit.Soft("ImpactWater");
         pool.fireParticles = Fire(root, "Fire", fire);
         pool.fireParticles2 = Fire(root, "Fire2", fire);
         pool.smokeParticles = Smoke(root, "Smoke", smoke);
@@ -58,132 +38,40 @@ public static class ImpactEffects
         return root;
     }
 
-    private static ParticleSystem Emitter(GameObject root, string name, Material material, float duration)
-    {
-        var go = new GameObject(name, root.transform);
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.material = material;
-        var main = ps.main;
-        main.playOnAwake = false;
-        main.loop = false;
-        main.duration = duration;
-        main.simulationSpace = ParticleSystemSimulationSpace.World;
-        return ps;
-    }
-
-    private static Gradient Fade(Color a, Color b, float peak = 1f, float fadeInAt = 0.1f) => new(
-        [new(a, 0f), new(b, 1f)],
-        [new(0f, 0f), new(peak, fadeInAt), new(peak * 0.7f, 0.6f), new(0f, 1f)]);
-
     // Licking flames that climb off a burning part for a second and a half.
-    private static ParticleSystem Fire(GameObject root, string name, Material material)
-    {
-        var ps = Emitter(root, name, material, 1.5f);
-        var main = ps.main;
-        main.startLifetime = new ParticleSystem.MinMaxCurve(0.45f, 0.9f);
-        main.startSpeed = new ParticleSystem.MinMaxCurve(1.5f, 3.5f);
-        main.startSize = new ParticleSystem.MinMaxCurve(0.7f, 1.3f);
-        main.startColor = new ParticleSystem.MinMaxGradient(new Color(1f, 0.78f, 0.3f), new Color(1f, 0.45f, 0.1f));
-        main.gravityModifier = -0.15f;
-        main.maxParticles = 120;
-        ps.emission.rateOverTime = 45f;
-        ps.emission.SetBursts(new ParticleSystem.Burst(0f, 12));
-        ps.shape.shapeType = ParticleSystemShapeType.Sphere;
-        ps.shape.radius = 0.4f;
-        ps.sizeOverLifetime.enabled = true;
-        ps.sizeOverLifetime.size = Curve.Linear(1f, 0.2f);
-        ps.colorOverLifetime.enabled = true;
-        ps.colorOverLifetime.color = Fade(new Color(1f, 0.9f, 0.55f), new Color(0.8f, 0.15f, 0.05f));
-        return ps;
-    }
+    private static ParticleSystem Fire(GameObject root, string name, Material material) =>
+        EffectKit.Emitter(root.transform, name, material, 1.5f).Apply(new(
+            Lifetime: new(0.45f, 0.9f), Speed: new(1.5f, 3.5f), Size: new(0.7f, 1.3f), Colour: new(new Color(1f, 0.78f, 0.3f), new Color(1f, 0.45f, 0.1f)),
+            Max: 120, Rate: 45f, Shape: EmitterShape.Sphere(0.4f), Gravity: -0.15f, Bursts: [new(0f, 12)],
+            SizeOverLife: Curve.Linear(1f, 0.2f), ColourOverLife: EffectKit.Fade(new Color(1f, 0.9f, 0.55f), new Color(0.8f, 0.15f, 0.05f))));
 
     // Dark smoke that rises and spreads after a fire.
-    private static ParticleSystem Smoke(GameObject root, string name, Material material)
-    {
-        var ps = Emitter(root, name, material, 2.5f);
-        var main = ps.main;
-        main.startLifetime = new ParticleSystem.MinMaxCurve(2f, 3.2f);
-        main.startSpeed = new ParticleSystem.MinMaxCurve(0.6f, 1.6f);
-        main.startSize = new ParticleSystem.MinMaxCurve(1f, 1.8f);
-        main.startColor = new ParticleSystem.MinMaxGradient(new Color(0.22f, 0.21f, 0.2f), new Color(0.42f, 0.4f, 0.38f));
-        main.gravityModifier = -0.06f;
-        main.maxParticles = 80;
-        ps.emission.rateOverTime = 16f;
-        ps.shape.shapeType = ParticleSystemShapeType.Sphere;
-        ps.shape.radius = 0.5f;
-        ps.sizeOverLifetime.enabled = true;
-        ps.sizeOverLifetime.size = Curve.Linear(0.6f, 2.6f);
-        ps.colorOverLifetime.enabled = true;
-        ps.colorOverLifetime.color = Fade(Color.White, new Color(0.7f, 0.7f, 0.72f), 0.75f, 0.15f);
-        return ps;
-    }
+    private static ParticleSystem Smoke(GameObject root, string name, Material material) =>
+        EffectKit.Emitter(root.transform, name, material, 2.5f).Apply(new(
+            Lifetime: new(2f, 3.2f), Speed: new(0.6f, 1.6f), Size: new(1f, 1.8f), Colour: new(new Color(0.22f, 0.21f, 0.2f), new Color(0.42f, 0.4f, 0.38f)),
+            Max: 80, Rate: 16f, Shape: EmitterShape.Sphere(0.5f), Gravity: -0.06f,
+            SizeOverLife: Curve.Linear(0.6f, 2.6f), ColourOverLife: EffectKit.Fade(Color.White, new Color(0.7f, 0.7f, 0.72f), 0.75f, 0.15f)));
 
     // A knock: chips and dust thrown off the point of contact, bright at first, settling brown.
-    private static ParticleSystem Hit(GameObject root, string name, Material material)
-    {
-        var ps = Emitter(root, name, material, 0.4f);
-        var main = ps.main;
-        main.startLifetime = new ParticleSystem.MinMaxCurve(0.5f, 1.3f);
-        main.startSpeed = new ParticleSystem.MinMaxCurve(3f, 9f);
-        main.startSize = new ParticleSystem.MinMaxCurve(0.3f, 0.9f);
-        main.startColor = new ParticleSystem.MinMaxGradient(new Color(1f, 0.92f, 0.7f), new Color(0.5f, 0.43f, 0.36f));
-        main.gravityModifier = 0.6f;
-        main.maxParticles = 70;
-        ps.emission.rateOverTime = 0f;
-        ps.emission.SetBursts(new ParticleSystem.Burst(0f, 34), new ParticleSystem.Burst(0.12f, 12));
-        ps.shape.shapeType = ParticleSystemShapeType.Sphere;
-        ps.shape.radius = 0.3f;
-        ps.sizeOverLifetime.enabled = true;
-        ps.sizeOverLifetime.size = Curve.Linear(0.7f, 2.2f);
-        ps.colorOverLifetime.enabled = true;
-        ps.colorOverLifetime.color = Fade(Color.White, new Color(0.75f, 0.7f, 0.62f), 0.95f, 0.05f);
-        return ps;
-    }
+    private static ParticleSystem Hit(GameObject root, string name, Material material) =>
+        EffectKit.Emitter(root.transform, name, material, 0.4f).Apply(new(
+            Lifetime: new(0.5f, 1.3f), Speed: new(3f, 9f), Size: new(0.3f, 0.9f), Colour: new(new Color(1f, 0.92f, 0.7f), new Color(0.5f, 0.43f, 0.36f)),
+            Max: 70, Rate: 0f, Shape: EmitterShape.Sphere(0.3f), Gravity: 0.6f, Bursts: [new(0f, 34), new(0.12f, 12)],
+            SizeOverLife: Curve.Linear(0.7f, 2.2f), ColourOverLife: EffectKit.Fade(Color.White, new Color(0.75f, 0.7f, 0.62f), 0.95f, 0.05f)));
 
     // Hitting water: a crown of droplets thrown up and falling back.
-    private static ParticleSystem Splash(GameObject root, string name, Material material)
-    {
-        var ps = Emitter(root, name, material, 0.5f);
-        var main = ps.main;
-        main.startLifetime = new ParticleSystem.MinMaxCurve(0.9f, 1.5f);
-        main.startSpeed = new ParticleSystem.MinMaxCurve(6f, 11f);
-        main.startSize = new ParticleSystem.MinMaxCurve(0.35f, 0.8f);
-        main.startColor = new ParticleSystem.MinMaxGradient(new Color(0.85f, 0.93f, 1f, 0.9f), new Color(0.6f, 0.78f, 0.92f, 0.8f));
-        main.gravityModifier = 1.4f;
-        main.maxParticles = 90;
-        ps.emission.rateOverTime = 0f;
-        ps.emission.SetBursts(new ParticleSystem.Burst(0f, 45), new ParticleSystem.Burst(0.15f, 20));
-        ps.shape.shapeType = ParticleSystemShapeType.Cone;
-        ps.shape.angle = 30f;
-        ps.shape.radius = 0.8f;
-        ps.transform.localRotation = QuaternionMath.Euler(-90f, 0f, 0f);
-        ps.sizeOverLifetime.enabled = true;
-        ps.sizeOverLifetime.size = Curve.Linear(0.8f, 1.4f);
-        ps.colorOverLifetime.enabled = true;
-        ps.colorOverLifetime.color = Fade(Color.White, Color.White, 0.9f, 0.05f);
-        return ps;
-    }
+    private static ParticleSystem Splash(GameObject root, string name, Material material) =>
+        EffectKit.Emitter(root.transform, name, material, 0.5f, rotation: QuaternionMath.Euler(-90f, 0f, 0f)).Apply(new(
+            Lifetime: new(0.9f, 1.5f), Speed: new(6f, 11f), Size: new(0.35f, 0.8f), Colour: new(new Color(0.85f, 0.93f, 1f, 0.9f), new Color(0.6f, 0.78f, 0.92f, 0.8f)),
+            Max: 90, Rate: 0f, Shape: EmitterShape.Cone(0.8f, 30f), Gravity: 1.4f, Bursts: [new(0f, 45), new(0.15f, 20)],
+            SizeOverLife: Curve.Linear(0.8f, 1.4f), ColourOverLife: EffectKit.Fade(Color.White, Color.White, 0.9f, 0.05f)));
 
     // A soaked part: a fine mist streaming off it for a moment.
-    private static ParticleSystem Spray(GameObject root, string name, Material material)
-    {
-        var ps = Emitter(root, name, material, 1.2f);
-        var main = ps.main;
-        main.startLifetime = new ParticleSystem.MinMaxCurve(0.5f, 1f);
-        main.startSpeed = new ParticleSystem.MinMaxCurve(1f, 3f);
-        main.startSize = new ParticleSystem.MinMaxCurve(0.25f, 0.5f);
-        main.startColor = new ParticleSystem.MinMaxGradient(new Color(0.8f, 0.9f, 1f, 0.8f), new Color(0.92f, 0.96f, 1f, 0.7f));
-        main.gravityModifier = 0.5f;
-        main.maxParticles = 80;
-        ps.emission.rateOverTime = 50f;
-        ps.shape.shapeType = ParticleSystemShapeType.Sphere;
-        ps.shape.radius = 0.6f;
-        ps.sizeOverLifetime.enabled = true;
-        ps.sizeOverLifetime.size = Curve.Linear(0.6f, 1.6f);
-        ps.colorOverLifetime.enabled = true;
-        ps.colorOverLifetime.color = Fade(Color.White, Color.White, 0.7f, 0.1f);
-        return ps;
-    }
+    private static ParticleSystem Spray(GameObject root, string name, Material material) =>
+        EffectKit.Emitter(root.transform, name, material, 1.2f).Apply(new(
+            Lifetime: new(0.5f, 1f), Speed: new(1f, 3f), Size: new(0.25f, 0.5f), Colour: new(new Color(0.8f, 0.9f, 1f, 0.8f), new Color(0.92f, 0.96f, 1f, 0.7f)),
+            Max: 80, Rate: 50f, Shape: EmitterShape.Sphere(0.6f), Gravity: 0.5f,
+            SizeOverLife: Curve.Linear(0.6f, 1.6f), ColourOverLife: EffectKit.Fade(Color.White, Color.White, 0.7f, 0.1f)));
 
     // Two ribbons from the wing tips; the glider turns each on for a front wing that lifts.
     private static GameObject BuildTrail()

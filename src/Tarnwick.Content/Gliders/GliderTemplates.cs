@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tarnwick.Content.Effects;
 using Tarnwick.Data;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Rendering;
@@ -113,135 +114,56 @@ public static class GliderTemplates
         return boost;
     }
 
-    private static ParticleSystem BoostEffect(GameObject part, string name, Vector3 at, Quaternion rotation, Material material)
-    {
-        var go = new GameObject(name, part.transform);
-        go.transform.SetLocalPositionAndRotation(at, rotation);
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.material = material;
-        var main = ps.main;
-        main.playOnAwake = false;
-        main.loop = true;
-        main.duration = 1f;
-        return ps;
-    }
+    private static ParticleSystem BoostEffect(GameObject part, string name, Vector3 at, Quaternion rotation, Material material, ParticleSystemSimulationSpace space) =>
+        EffectKit.Emitter(part.transform, name, material, 1f, at, rotation, loop: true, space: space);
 
     private static Vector3 PodCentre(Bounds b) => new(b.center.X, -0.34f, b.center.Z);
 
+    private static readonly Quaternion Backwards = QuaternionMath.Euler(0f, 180f, 0f);
+
     // Motes drawn in towards the pod from all round it.
-    private static void MagnetSparkle(BoostImpulsableController boost, Bounds bounds)
-    {
-        var ps = BoostEffect(boost.gameObject, "MagnetSparkle", PodCentre(bounds) with { Z = bounds.max.Z - 0.2f }, Quaternion.Identity, BoostGlow);
-        var main = ps.main;
-        main.simulationSpace = ParticleSystemSimulationSpace.Local;
-        main.startLifetime = new ParticleSystem.MinMaxCurve(0.35f, 0.6f);
-        main.startSpeed = new ParticleSystem.MinMaxCurve(-2.6f, -1.6f);
-        main.startSize = new ParticleSystem.MinMaxCurve(0.08f, 0.16f);
-        main.startColor = new ParticleSystem.MinMaxGradient(new Color(1f, 0.45f, 0.7f), new Color(0.8f, 0.5f, 1f));
-        main.maxParticles = 60;
-        ps.emission.rateOverTime = 70f;
-        ps.shape.shapeType = ParticleSystemShapeType.Sphere;
-        ps.shape.radius = 1.1f;
-        ps.colorOverLifetime.enabled = true;
-        ps.colorOverLifetime.color = new Gradient([new(Color.White, 0f), new(Color.White, 1f)], [new(0f, 0f), new(1f, 0.3f), new(0.8f, 1f)]);
-    }
+    private static void MagnetSparkle(BoostImpulsableController boost, Bounds bounds) =>
+        BoostEffect(boost.gameObject, "MagnetSparkle", PodCentre(bounds) with { Z = bounds.max.Z - 0.2f }, Quaternion.Identity, BoostGlow, ParticleSystemSimulationSpace.Local).Apply(new(
+            Lifetime: new(0.35f, 0.6f), Speed: new(-2.6f, -1.6f), Size: new(0.08f, 0.16f), Colour: new(new Color(1f, 0.45f, 0.7f), new Color(0.8f, 0.5f, 1f)),
+            Max: 60, Rate: 70f, Shape: EmitterShape.Sphere(1.1f),
+            ColourOverLife: EffectKit.Ramp(Color.White, Color.White, new(0f, 0f), new(1f, 0.3f), new(0.8f, 1f))));
 
     // Pale wisps blown out of the back of the duct.
-    private static void WindWisps(BoostImpulsableController boost, Bounds bounds)
-    {
-        var ps = BoostEffect(boost.gameObject, "WindWisps", PodCentre(bounds) with { Z = bounds.min.Z }, QuaternionMath.Euler(0f, 180f, 0f), BoostSoft);
-        var main = ps.main;
-        main.simulationSpace = ParticleSystemSimulationSpace.World;
-        main.startLifetime = new ParticleSystem.MinMaxCurve(0.3f, 0.55f);
-        main.startSpeed = new ParticleSystem.MinMaxCurve(6f, 10f);
-        main.startSize = new ParticleSystem.MinMaxCurve(0.2f, 0.4f);
-        main.startColor = new ParticleSystem.MinMaxGradient(new Color(0.92f, 0.97f, 1f, 0.55f), new Color(0.8f, 0.9f, 1f, 0.4f));
-        main.maxParticles = 80;
-        ps.emission.rateOverTime = 90f;
-        ps.shape.shapeType = ParticleSystemShapeType.Cone;
-        ps.shape.radius = 0.3f;
-        ps.shape.angle = 12f;
-        ps.sizeOverLifetime.enabled = true;
-        ps.sizeOverLifetime.size = Curve.Linear(0.6f, 1.8f);
-        ps.colorOverLifetime.enabled = true;
-        ps.colorOverLifetime.color = new Gradient([new(Color.White, 0f), new(Color.White, 1f)], [new(0.9f, 0f), new(0f, 1f)]);
-    }
+    private static void WindWisps(BoostImpulsableController boost, Bounds bounds) =>
+        BoostEffect(boost.gameObject, "WindWisps", PodCentre(bounds) with { Z = bounds.min.Z }, Backwards, BoostSoft, ParticleSystemSimulationSpace.World).Apply(new(
+            Lifetime: new(0.3f, 0.55f), Speed: new(6f, 10f), Size: new(0.2f, 0.4f), Colour: new(new Color(0.92f, 0.97f, 1f, 0.55f), new Color(0.8f, 0.9f, 1f, 0.4f)),
+            Max: 80, Rate: 90f, Shape: EmitterShape.Cone(0.3f, 12f),
+            SizeOverLife: Curve.Linear(0.6f, 1.8f), ColourOverLife: EffectKit.Ramp(Color.White, Color.White, new(0.9f, 0f), new(0f, 1f))));
 
     // The fire booster puts fires out: an icy blue spray from its nozzles.
-    private static void FrostSpray(BoostImpulsableController boost, Bounds bounds)
-    {
-        var ps = BoostEffect(boost.gameObject, "FrostSpray", PodCentre(bounds) with { Z = bounds.min.Z }, QuaternionMath.Euler(0f, 180f, 0f), BoostGlow);
-        var main = ps.main;
-        main.simulationSpace = ParticleSystemSimulationSpace.World;
-        main.startLifetime = new ParticleSystem.MinMaxCurve(0.25f, 0.45f);
-        main.startSpeed = new ParticleSystem.MinMaxCurve(7f, 11f);
-        main.startSize = new ParticleSystem.MinMaxCurve(0.25f, 0.45f);
-        main.startColor = new ParticleSystem.MinMaxGradient(new Color(0.55f, 0.8f, 1f), new Color(0.85f, 0.95f, 1f));
-        main.maxParticles = 90;
-        ps.emission.rateOverTime = 120f;
-        ps.shape.shapeType = ParticleSystemShapeType.Cone;
-        ps.shape.radius = 0.2f;
-        ps.shape.angle = 9f;
-        ps.sizeOverLifetime.enabled = true;
-        ps.sizeOverLifetime.size = Curve.Linear(0.7f, 1.6f);
-        ps.colorOverLifetime.enabled = true;
-        ps.colorOverLifetime.color = new Gradient([new(Color.White, 0f), new(new Color(0.6f, 0.8f, 1f), 1f)], [new(1f, 0f), new(0f, 1f)]);
-    }
+    private static void FrostSpray(BoostImpulsableController boost, Bounds bounds) =>
+        BoostEffect(boost.gameObject, "FrostSpray", PodCentre(bounds) with { Z = bounds.min.Z }, Backwards, BoostGlow, ParticleSystemSimulationSpace.World).Apply(new(
+            Lifetime: new(0.25f, 0.45f), Speed: new(7f, 11f), Size: new(0.25f, 0.45f), Colour: new(new Color(0.55f, 0.8f, 1f), new Color(0.85f, 0.95f, 1f)),
+            Max: 90, Rate: 120f, Shape: EmitterShape.Cone(0.2f, 9f),
+            SizeOverLife: Curve.Linear(0.7f, 1.6f), ColourOverLife: EffectKit.Ramp(Color.White, new Color(0.6f, 0.8f, 1f), new(1f, 0f), new(0f, 1f))));
 
     // Short bright sparks jumping about the coils.
-    private static void CoilSparks(BoostImpulsableController boost, Bounds bounds)
-    {
-        var ps = BoostEffect(boost.gameObject, "CoilSparks", PodCentre(bounds), Quaternion.Identity, BoostGlow);
-        var main = ps.main;
-        main.simulationSpace = ParticleSystemSimulationSpace.Local;
-        main.startLifetime = new ParticleSystem.MinMaxCurve(0.05f, 0.14f);
-        main.startSpeed = new ParticleSystem.MinMaxCurve(2f, 6f);
-        main.startSize = new ParticleSystem.MinMaxCurve(0.06f, 0.14f);
-        main.startColor = new ParticleSystem.MinMaxGradient(new Color(1f, 0.95f, 0.5f), new Color(0.55f, 0.75f, 1f));
-        main.maxParticles = 60;
-        ps.emission.rateOverTime = 140f;
-        ps.shape.shapeType = ParticleSystemShapeType.Sphere;
-        ps.shape.radius = 0.35f;
-    }
+    private static void CoilSparks(BoostImpulsableController boost, Bounds bounds) =>
+        BoostEffect(boost.gameObject, "CoilSparks", PodCentre(bounds), Quaternion.Identity, BoostGlow, ParticleSystemSimulationSpace.Local).Apply(new(
+            Lifetime: new(0.05f, 0.14f), Speed: new(2f, 6f), Size: new(0.06f, 0.14f), Colour: new(new Color(1f, 0.95f, 0.5f), new Color(0.55f, 0.75f, 1f)),
+            Max: 60, Rate: 140f, Shape: EmitterShape.Sphere(0.35f)));
 
     // Droplets thrown back from the nozzle and falling away.
-    private static void WaterMist(BoostImpulsableController boost, Bounds bounds)
-    {
-        var ps = BoostEffect(boost.gameObject, "WaterMist", PodCentre(bounds) with { Z = bounds.min.Z }, QuaternionMath.Euler(0f, 180f, 0f), BoostSoft);
-        var main = ps.main;
-        main.simulationSpace = ParticleSystemSimulationSpace.World;
-        main.startLifetime = new ParticleSystem.MinMaxCurve(0.4f, 0.7f);
-        main.startSpeed = new ParticleSystem.MinMaxCurve(5f, 8f);
-        main.startSize = new ParticleSystem.MinMaxCurve(0.15f, 0.3f);
-        main.startColor = new ParticleSystem.MinMaxGradient(new Color(0.7f, 0.85f, 1f, 0.85f), new Color(0.9f, 0.96f, 1f, 0.7f));
-        main.gravityModifier = 0.8f;
-        main.maxParticles = 90;
-        ps.emission.rateOverTime = 110f;
-        ps.shape.shapeType = ParticleSystemShapeType.Cone;
-        ps.shape.radius = 0.08f;
-        ps.shape.angle = 10f;
-        ps.sizeOverLifetime.enabled = true;
-        ps.sizeOverLifetime.size = Curve.Linear(0.8f, 1.5f);
-        ps.colorOverLifetime.enabled = true;
-        ps.colorOverLifetime.color = new Gradient([new(Color.White, 0f), new(Color.White, 1f)], [new(0.9f, 0f), new(0f, 1f)]);
-    }
+    private static void WaterMist(BoostImpulsableController boost, Bounds bounds) =>
+        BoostEffect(boost.gameObject, "WaterMist", PodCentre(bounds) with { Z = bounds.min.Z }, Backwards, BoostSoft, ParticleSystemSimulationSpace.World).Apply(new(
+            Lifetime: new(0.4f, 0.7f), Speed: new(5f, 8f), Size: new(0.15f, 0.3f), Colour: new(new Color(0.7f, 0.85f, 1f, 0.85f), new Color(0.9f, 0.96f, 1f, 0.7f)),
+            Max: 90, Rate: 110f, Shape: EmitterShape.Cone(0.08f, 10f), Gravity: 0.8f,
+            SizeOverLife: Curve.Linear(0.8f, 1.5f), ColourOverLife: EffectKit.Ramp(Color.White, Color.White, new(0.9f, 0f), new(0f, 1f))));
 
     private static Material? boostGlow;
     private static Material? boostSoft;
+    private static Material? jetFlame;
 
-    private static Material BoostGlow => boostGlow ??= new Material("BoostGlow", Color.White, ShadingMode.Unlit)
-    {
-        texture = ParticleSystem.SoftDot(32),
-        useVertexColors = true,
-        blendMode = BlendMode.Additive,
-    };
+    private static Material BoostGlow => boostGlow ??= EffectKit.Glow("BoostGlow");
 
-    private static Material BoostSoft => boostSoft ??= new Material("BoostSoft", Color.White, ShadingMode.Unlit)
-    {
-        texture = ParticleSystem.SoftDot(32),
-        useVertexColors = true,
-        blendMode = BlendMode.Transparent,
-    };
+    private static Material BoostSoft => boostSoft ??= EffectKit.Soft("BoostSoft");
+
+    private static Material JetFlame => jetFlame ??= EffectKit.Glow("JetFlame");
 
     // The jet burns its tank in about seven seconds of held button, with a flame out of the nozzle.
     private static void AddJet(GameObject go, Bounds bounds)
@@ -252,39 +174,11 @@ public static class GliderTemplates
         jet.boostFuel = 7f;
         jet.boostFuelUsage = 1f;
 
-        var nozzle = new GameObject("Exhaust", go.transform);
-        nozzle.transform.localPosition = new Vector3(bounds.center.X, bounds.center.Y, bounds.min.Z);
-        nozzle.transform.localRotation = QuaternionMath.Euler(0f, 180f, 0f);
-        var flame = nozzle.AddComponent<ParticleSystem>();
-        flame.material = JetFlame;
-        var main = flame.main;
-        main.playOnAwake = false;
-        main.loop = true;
-        main.duration = 1f;
-        main.simulationSpace = ParticleSystemSimulationSpace.World;
-        main.startLifetime = new ParticleSystem.MinMaxCurve(0.15f, 0.3f);
-        main.startSpeed = new ParticleSystem.MinMaxCurve(8f, 12f);
-        main.startSize = new ParticleSystem.MinMaxCurve(0.35f, 0.55f);
-        main.startColor = new ParticleSystem.MinMaxGradient(new Color(1f, 0.85f, 0.5f), new Color(0.55f, 0.7f, 1f));
-        main.maxParticles = 120;
-        flame.emission.rateOverTime = 160f;
-        flame.shape.shapeType = ParticleSystemShapeType.Cone;
-        flame.shape.radius = 0.12f;
-        flame.shape.angle = 6f;
-        flame.sizeOverLifetime.enabled = true;
-        flame.sizeOverLifetime.size = Curve.Linear(1f, 0.3f);
-        flame.colorOverLifetime.enabled = true;
-        flame.colorOverLifetime.color = new Gradient([new(Color.White, 0f), new(new Color(1f, 0.5f, 0.2f), 1f)], [new(1f, 0f), new(0f, 1f)]);
+        EffectKit.Emitter(go.transform, "Exhaust", JetFlame, 1f, new Vector3(bounds.center.X, bounds.center.Y, bounds.min.Z), Backwards, loop: true).Apply(new(
+            Lifetime: new(0.15f, 0.3f), Speed: new(8f, 12f), Size: new(0.35f, 0.55f), Colour: new(new Color(1f, 0.85f, 0.5f), new Color(0.55f, 0.7f, 1f)),
+            Max: 120, Rate: 160f, Shape: EmitterShape.Cone(0.12f, 6f),
+            SizeOverLife: Curve.Linear(1f, 0.3f), ColourOverLife: EffectKit.Ramp(Color.White, new Color(1f, 0.5f, 0.2f), new(1f, 0f), new(0f, 1f))));
     }
-
-    private static Material? jetFlame;
-
-    private static Material JetFlame => jetFlame ??= new Material("JetFlame", Color.White, ShadingMode.Unlit)
-    {
-        texture = ParticleSystem.SoftDot(32),
-        useVertexColors = true,
-        blendMode = BlendMode.Additive,
-    };
 
     private static GameObject BuildCockpit(CockpitDesign d, bool withColliders)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tarnwick.Content.Effects;
 using Tarnwick.Data;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Animation;
@@ -43,16 +44,11 @@ public static class HazardTemplates
 
     // ---- materials ----
 
-    private static Texture2D? dot;
     private static Material? glow, soft, props, swirl, streak, water;
 
-    private static Texture2D Dot => dot ??= ParticleSystem.SoftDot(32);
+    private static Material Glow => glow ??= EffectKit.Glow("HazardGlow");
 
-    /// <summary>Additive dots: flames, sparks, glints.</summary>
-    private static Material Glow => glow ??= new Material("HazardGlow", Color.White, ShadingMode.Unlit) { texture = Dot, useVertexColors = true, blendMode = BlendMode.Additive };
-
-    /// <summary>Alpha-blended dots: smoke, spray, dust.</summary>
-    private static Material Soft => soft ??= new Material("HazardSoft", Color.White, ShadingMode.Unlit) { texture = Dot, useVertexColors = true, blendMode = BlendMode.Transparent };
+    private static Material Soft => soft ??= EffectKit.Soft("HazardSoft");
 
     /// <summary>Stone, iron, wood: the colours live in the meshes.</summary>
     private static Material Props => props ??= new Material("HazardProps", Color.White) { useVertexColors = true };
@@ -95,23 +91,12 @@ public static class HazardTemplates
     private static readonly Quaternion Up = QuaternionMath.Euler(-90f, 0f, 0f);
     private static readonly Quaternion Down = QuaternionMath.Euler(90f, 0f, 0f);
 
-    private static ParticleSystem Emitter(Transform parent, string name, Material material, Vector3 at, Quaternion rotation)
-    {
-        var go = new GameObject(name, parent);
-        go.transform.SetLocalPositionAndRotation(at, rotation);
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.material = material;
-        var main = ps.main;
-        main.loop = true;
-        main.duration = 2f;
-        main.playOnAwake = true;
-        main.simulationSpace = ParticleSystemSimulationSpace.Local;
-        return ps;
-    }
+    private static ParticleSystem Emitter(Transform parent, string name, Material material, Vector3 at, Quaternion rotation) =>
+        EffectKit.Emitter(parent, name, material, 2f, at, rotation, loop: true, playOnAwake: true, space: ParticleSystemSimulationSpace.Local);
 
-    private static Gradient Fade(Color from, Color to, float peak, float inAt = 0.1f, float outFrom = 0.6f) => new(
-        [new(from, 0f), new(to, 1f)],
-        [new(0f, 0f), new(peak, inAt), new(peak, outFrom), new(0f, 1f)]);
+    // Held at its peak before fading: hazards run steadily rather than dying away.
+    private static Gradient Fade(Color from, Color to, float peak, float inAt = 0.1f, float outFrom = 0.6f) =>
+        EffectKit.Ramp(from, to, new(0f, 0f), new(peak, inAt), new(peak, outFrom), new(0f, 1f));
 
     private static void Visual(Transform parent, string name, Mesh mesh, Material material, Vector3 at = default)
     {
@@ -165,31 +150,12 @@ public static class HazardTemplates
         var tint = gusty ? new Color(0.82f, 0.88f, 0.95f) : new Color(0.95f, 0.98f, 1f);
 
         // Dust and flecks carried through the zone from its upwind face.
-        var dust = Emitter(root.transform, "Particles", Soft, new Vector3(0f, 0f, -half), Quaternion.Identity);
-        var main = dust.main;
-        main.startLifetime = new ParticleSystem.MinMaxCurve(2.8f, 3.6f);
-        main.startSpeed = new ParticleSystem.MinMaxCurve(15f, 21f);
-        main.startSize = new ParticleSystem.MinMaxCurve(0.3f, 0.7f);
-        main.startColor = new ParticleSystem.MinMaxGradient(tint.WithAlpha(0.55f), tint.WithAlpha(0.3f));
-        main.maxParticles = 260;
-        dust.emission.rateOverTime = 60f;
-        dust.shape.shapeType = ParticleSystemShapeType.Cone;
-        dust.shape.radius = size.X * 0.45f;
-        dust.shape.angle = 3f;
-        dust.colorOverLifetime.enabled = true;
-        dust.colorOverLifetime.color = Fade(Color.White, Color.White, 1f, 0.15f, 0.75f);
-
-        var flecks = Emitter(dust.transform, "Flecks", Glow, Vector3.Zero, Quaternion.Identity);
-        main = flecks.main;
-        main.startLifetime = new ParticleSystem.MinMaxCurve(1.8f, 2.4f);
-        main.startSpeed = new ParticleSystem.MinMaxCurve(24f, 32f);
-        main.startSize = new ParticleSystem.MinMaxCurve(0.12f, 0.22f);
-        main.startColor = new ParticleSystem.MinMaxGradient(tint.WithAlpha(0.7f), tint.WithAlpha(0.45f));
-        main.maxParticles = 160;
-        flecks.emission.rateOverTime = 60f;
-        flecks.shape.shapeType = ParticleSystemShapeType.Cone;
-        flecks.shape.radius = size.X * 0.4f;
-        flecks.shape.angle = 2f;
+        var dust = Emitter(root.transform, "Particles", Soft, new Vector3(0f, 0f, -half), Quaternion.Identity).Apply(new(
+            Lifetime: new(2.8f, 3.6f), Speed: new(15f, 21f), Size: new(0.3f, 0.7f), Colour: new(tint.WithAlpha(0.55f), tint.WithAlpha(0.3f)),
+            Max: 260, Rate: 60f, Shape: EmitterShape.Cone(size.X * 0.45f, 3f), ColourOverLife: Fade(Color.White, Color.White, 1f, 0.15f, 0.75f)));
+        var flecks = Emitter(dust.transform, "Flecks", Glow, Vector3.Zero, Quaternion.Identity).Apply(new(
+            Lifetime: new(1.8f, 2.4f), Speed: new(24f, 32f), Size: new(0.12f, 0.22f), Colour: new(tint.WithAlpha(0.7f), tint.WithAlpha(0.45f)),
+            Max: 160, Rate: 60f, Shape: EmitterShape.Cone(size.X * 0.4f, 2f)));
 
         // A spiral of air turning about the wind's axis, and streaks racing down it.
         Visual(root.transform, "Swirl", Helix(size.X * 0.3f, size.Z * 0.9f, 2.25f, 1.2f, tint), Swirl);
@@ -205,7 +171,7 @@ public static class HazardTemplates
             trail.time = 0.45f;
             trail.minVertexDistance = 0.8f;
             trail.widthCurve = Curve.Linear(0.35f, 0f);
-            trail.colorGradient = new Gradient([new(tint, 0f), new(tint, 1f)], [new(0.75f, 0f), new(0f, 1f)]);
+            trail.colorGradient = EffectKit.Ramp(tint, tint, new(0.75f, 0f), new(0f, 1f));
             float angle = random.Range(0f, MathF.PI * 2f);
             float reach = random.Range(0.15f, 0.42f) * size.X;
             AddStreak(clip, "Streaks/Streak" + i, new Vector2(MathF.Cos(angle) * reach, MathF.Sin(angle) * reach), half, (float)i / StreakCount, random.Range(0.6f, 1.6f));
@@ -348,53 +314,18 @@ public static class HazardTemplates
         Visual(root.transform, "Brazier", Brazier(), Props);
         Solid(root.transform, "BrazierBody", new Vector3(0f, 1.1f, 0f), new Vector3(3.6f, 2.2f, 3.6f));
 
-        var flames = Emitter(root.transform, "Particles", Glow, new Vector3(0f, 2.1f, 0f), Up);
-        var main = flames.main;
-        main.startLifetime = new ParticleSystem.MinMaxCurve(0.8f, 1.4f);
-        main.startSpeed = new ParticleSystem.MinMaxCurve(4f, 7.5f);
-        main.startSize = new ParticleSystem.MinMaxCurve(1.8f, 3.2f);
         // Dim colours: the flames add up where they overlap and would burn out to white.
-        main.startColor = new ParticleSystem.MinMaxGradient(new Color(0.75f, 0.42f, 0.12f, 0.7f), new Color(0.7f, 0.22f, 0.05f, 0.6f));
-        main.gravityModifier = -0.25f;
-        main.maxParticles = 260;
-        flames.emission.rateOverTime = 120f;
-        flames.shape.shapeType = ParticleSystemShapeType.Cone;
-        flames.shape.radius = 1.4f;
-        flames.shape.angle = 12f;
-        flames.sizeOverLifetime.enabled = true;
-        flames.sizeOverLifetime.size = Curve.Linear(1f, 0.25f);
-        flames.colorOverLifetime.enabled = true;
-        flames.colorOverLifetime.color = Fade(new Color(1f, 0.95f, 0.7f), new Color(0.85f, 0.15f, 0.04f), 1f, 0.08f, 0.5f);
-
-        var embers = Emitter(flames.transform, "Embers", Glow, Vector3.Zero, Quaternion.Identity);
-        main = embers.main;
-        main.startLifetime = new ParticleSystem.MinMaxCurve(1.2f, 2.2f);
-        main.startSpeed = new ParticleSystem.MinMaxCurve(4f, 8f);
-        main.startSize = new ParticleSystem.MinMaxCurve(0.12f, 0.25f);
-        main.startColor = new ParticleSystem.MinMaxGradient(new Color(1f, 0.85f, 0.4f), new Color(1f, 0.4f, 0.1f));
-        main.maxParticles = 80;
-        embers.emission.rateOverTime = 25f;
-        embers.shape.shapeType = ParticleSystemShapeType.Cone;
-        embers.shape.radius = 1f;
-        embers.shape.angle = 20f;
-        embers.colorOverLifetime.enabled = true;
-        embers.colorOverLifetime.color = Fade(Color.White, new Color(1f, 0.3f, 0.1f), 1f, 0.05f, 0.6f);
-
-        var smoke = Emitter(flames.transform, "Smoke", Soft, new Vector3(0f, 0f, 6f), Quaternion.Identity);
-        main = smoke.main;
-        main.startLifetime = new ParticleSystem.MinMaxCurve(3f, 4.5f);
-        main.startSpeed = new ParticleSystem.MinMaxCurve(2.5f, 4f);
-        main.startSize = new ParticleSystem.MinMaxCurve(2f, 3.2f);
-        main.startColor = new ParticleSystem.MinMaxGradient(new Color(0.2f, 0.19f, 0.18f, 0.8f), new Color(0.38f, 0.36f, 0.34f, 0.7f));
-        main.maxParticles = 120;
-        smoke.emission.rateOverTime = 22f;
-        smoke.shape.shapeType = ParticleSystemShapeType.Cone;
-        smoke.shape.radius = 1f;
-        smoke.shape.angle = 12f;
-        smoke.sizeOverLifetime.enabled = true;
-        smoke.sizeOverLifetime.size = Curve.Linear(0.7f, 2.8f);
-        smoke.colorOverLifetime.enabled = true;
-        smoke.colorOverLifetime.color = Fade(Color.White, new Color(0.8f, 0.8f, 0.8f), 0.7f, 0.2f, 0.5f);
+        var flames = Emitter(root.transform, "Particles", Glow, new Vector3(0f, 2.1f, 0f), Up).Apply(new(
+            Lifetime: new(0.8f, 1.4f), Speed: new(4f, 7.5f), Size: new(1.8f, 3.2f), Colour: new(new Color(0.75f, 0.42f, 0.12f, 0.7f), new Color(0.7f, 0.22f, 0.05f, 0.6f)),
+            Max: 260, Rate: 120f, Shape: EmitterShape.Cone(1.4f, 12f), Gravity: -0.25f,
+            SizeOverLife: Curve.Linear(1f, 0.25f), ColourOverLife: Fade(new Color(1f, 0.95f, 0.7f), new Color(0.85f, 0.15f, 0.04f), 1f, 0.08f, 0.5f)));
+        Emitter(flames.transform, "Embers", Glow, Vector3.Zero, Quaternion.Identity).Apply(new(
+            Lifetime: new(1.2f, 2.2f), Speed: new(4f, 8f), Size: new(0.12f, 0.25f), Colour: new(new Color(1f, 0.85f, 0.4f), new Color(1f, 0.4f, 0.1f)),
+            Max: 80, Rate: 25f, Shape: EmitterShape.Cone(1f, 20f), ColourOverLife: Fade(Color.White, new Color(1f, 0.3f, 0.1f), 1f, 0.05f, 0.6f)));
+        Emitter(flames.transform, "Smoke", Soft, new Vector3(0f, 0f, 6f), Quaternion.Identity).Apply(new(
+            Lifetime: new(3f, 4.5f), Speed: new(2.5f, 4f), Size: new(2f, 3.2f), Colour: new(new Color(0.2f, 0.19f, 0.18f, 0.8f), new Color(0.38f, 0.36f, 0.34f, 0.7f)),
+            Max: 120, Rate: 22f, Shape: EmitterShape.Cone(1f, 12f),
+            SizeOverLife: Curve.Linear(0.7f, 2.8f), ColourOverLife: Fade(Color.White, new Color(0.8f, 0.8f, 0.8f), 0.7f, 0.2f, 0.5f)));
 
         var fire = root.AddComponent<EnvironmentDamageble>();
         fire.type = EnvironmentDamagebleType.Fire;
@@ -452,36 +383,14 @@ public static class HazardTemplates
         Visual(veil.transform, "Sheet", Veil(size.X, top - 0.2f), Sheet);
 
         // The sheet: a disc emitter flattened to a line along the channel's lip, pouring down.
-        var sheet = Emitter(root.transform, "Particles", Soft, new Vector3(0f, top - 0.2f, 0f), Down);
+        var sheet = Emitter(root.transform, "Particles", Soft, new Vector3(0f, top - 0.2f, 0f), Down).Apply(new(
+            Lifetime: new(1.4f, 1.7f), Speed: new(7f, 10f), Size: new(1.4f, 2.4f), Colour: new(new Color(0.88f, 0.95f, 1f, 0.4f), new Color(0.62f, 0.8f, 0.96f, 0.32f)),
+            Max: 700, Rate: 360f, Shape: EmitterShape.Cone(size.X * 0.5f, 2f), Gravity: 0.8f,
+            SizeOverLife: Curve.Linear(0.7f, 1.4f), ColourOverLife: Fade(Color.White, Color.White, 1f, 0.05f, 0.8f)));
         sheet.transform.localScale = new Vector3(1f, 0.08f, 1f);
-        var main = sheet.main;
-        main.startLifetime = new ParticleSystem.MinMaxCurve(1.4f, 1.7f);
-        main.startSpeed = new ParticleSystem.MinMaxCurve(7f, 10f);
-        main.startSize = new ParticleSystem.MinMaxCurve(1.4f, 2.4f);
-        main.startColor = new ParticleSystem.MinMaxGradient(new Color(0.88f, 0.95f, 1f, 0.4f), new Color(0.62f, 0.8f, 0.96f, 0.32f));
-        main.gravityModifier = 0.8f;
-        main.maxParticles = 700;
-        sheet.emission.rateOverTime = 360f;
-        sheet.shape.shapeType = ParticleSystemShapeType.Cone;
-        sheet.shape.radius = size.X * 0.5f;
-        sheet.shape.angle = 2f;
-        sheet.sizeOverLifetime.enabled = true;
-        sheet.sizeOverLifetime.size = Curve.Linear(0.7f, 1.4f);
-        sheet.colorOverLifetime.enabled = true;
-        sheet.colorOverLifetime.color = Fade(Color.White, Color.White, 1f, 0.05f, 0.8f);
-
-        var glints = Emitter(sheet.transform, "Glints", Glow, Vector3.Zero, Quaternion.Identity);
-        main = glints.main;
-        main.startLifetime = new ParticleSystem.MinMaxCurve(1.2f, 1.5f);
-        main.startSpeed = new ParticleSystem.MinMaxCurve(9f, 12f);
-        main.startSize = new ParticleSystem.MinMaxCurve(0.2f, 0.4f);
-        main.startColor = new ParticleSystem.MinMaxGradient(new Color(0.8f, 0.9f, 1f, 0.6f), new Color(0.6f, 0.8f, 1f, 0.4f));
-        main.gravityModifier = 0.8f;
-        main.maxParticles = 160;
-        glints.emission.rateOverTime = 90f;
-        glints.shape.shapeType = ParticleSystemShapeType.Cone;
-        glints.shape.radius = size.X * 0.5f;
-        glints.shape.angle = 1f;
+        Emitter(sheet.transform, "Glints", Glow, Vector3.Zero, Quaternion.Identity).Apply(new(
+            Lifetime: new(1.2f, 1.5f), Speed: new(9f, 12f), Size: new(0.2f, 0.4f), Colour: new(new Color(0.8f, 0.9f, 1f, 0.6f), new Color(0.6f, 0.8f, 1f, 0.4f)),
+            Max: 160, Rate: 90f, Shape: EmitterShape.Cone(size.X * 0.5f, 1f), Gravity: 0.8f));
 
         // Under the squashed sheet: turned to face up, and thickened back to the curtain's depth.
         Splashes(sheet.transform, new Vector3(0f, 0f, top - 0.6f), QuaternionMath.Euler(180f, 0f, 0f), new Vector3(1f, 4f, 1f), size.X * 0.45f);
@@ -501,23 +410,11 @@ public static class HazardTemplates
     /// <summary>Spray thrown up where the water lands; placed in the emitter's own (possibly squashed) axes.</summary>
     private static void Splashes(Transform parent, Vector3 at, Quaternion rotation, Vector3 scale, float radius)
     {
-        var splash = Emitter(parent, "Splash", Soft, at, rotation);
+        var splash = Emitter(parent, "Splash", Soft, at, rotation).Apply(new(
+            Lifetime: new(0.8f, 1.4f), Speed: new(2f, 5f), Size: new(1.2f, 2.4f), Colour: new(new Color(0.92f, 0.96f, 1f, 0.55f), new Color(0.8f, 0.9f, 1f, 0.35f)),
+            Max: 160, Rate: 70f, Shape: EmitterShape.Cone(radius, 35f), Gravity: 0.5f,
+            SizeOverLife: Curve.Linear(0.6f, 1.6f), ColourOverLife: Fade(Color.White, Color.White, 1f, 0.1f, 0.5f)));
         splash.transform.localScale = scale;
-        var main = splash.main;
-        main.startLifetime = new ParticleSystem.MinMaxCurve(0.8f, 1.4f);
-        main.startSpeed = new ParticleSystem.MinMaxCurve(2f, 5f);
-        main.startSize = new ParticleSystem.MinMaxCurve(1.2f, 2.4f);
-        main.startColor = new ParticleSystem.MinMaxGradient(new Color(0.92f, 0.96f, 1f, 0.55f), new Color(0.8f, 0.9f, 1f, 0.35f));
-        main.gravityModifier = 0.5f;
-        main.maxParticles = 160;
-        splash.emission.rateOverTime = 70f;
-        splash.shape.shapeType = ParticleSystemShapeType.Cone;
-        splash.shape.radius = radius;
-        splash.shape.angle = 35f;
-        splash.sizeOverLifetime.enabled = true;
-        splash.sizeOverLifetime.size = Curve.Linear(0.6f, 1.6f);
-        splash.colorOverLifetime.enabled = true;
-        splash.colorOverLifetime.color = Fade(Color.White, Color.White, 1f, 0.1f, 0.5f);
     }
 
     /// <summary>
@@ -635,35 +532,13 @@ public static class HazardTemplates
         Visual(root.transform, "Water", MeshFactory.Cylinder(4.6f, 0.2f, 24), Water, new Vector3(0f, 0.85f, 0f));
         Solid(root.transform, "Pedestal", new Vector3(0f, 1.3f, 0f), new Vector3(1.4f, 2.6f, 1.4f));
 
-        var jet = Emitter(root.transform, "Particles", Soft, new Vector3(0f, 2.7f, 0f), Up);
-        var main = jet.main;
-        main.startLifetime = new ParticleSystem.MinMaxCurve(2.6f, 3f);
-        main.startSpeed = new ParticleSystem.MinMaxCurve(18f, 21f);
-        main.startSize = new ParticleSystem.MinMaxCurve(0.7f, 1.2f);
-        main.startColor = new ParticleSystem.MinMaxGradient(new Color(0.9f, 0.96f, 1f, 0.6f), new Color(0.65f, 0.82f, 0.96f, 0.5f));
-        main.gravityModifier = 0.85f;
-        main.maxParticles = 600;
-        jet.emission.rateOverTime = 200f;
-        jet.shape.shapeType = ParticleSystemShapeType.Cone;
-        jet.shape.radius = 0.3f;
-        jet.shape.angle = 5f;
-        jet.sizeOverLifetime.enabled = true;
-        jet.sizeOverLifetime.size = Curve.Linear(0.6f, 1.8f);
-        jet.colorOverLifetime.enabled = true;
-        jet.colorOverLifetime.color = Fade(Color.White, Color.White, 1f, 0.05f, 0.7f);
-
-        var core = Emitter(jet.transform, "Core", Glow, Vector3.Zero, Quaternion.Identity);
-        main = core.main;
-        main.startLifetime = new ParticleSystem.MinMaxCurve(1.6f, 2f);
-        main.startSpeed = new ParticleSystem.MinMaxCurve(19f, 21f);
-        main.startSize = new ParticleSystem.MinMaxCurve(0.35f, 0.6f);
-        main.startColor = new ParticleSystem.MinMaxGradient(new Color(0.6f, 0.75f, 0.9f, 0.5f), new Color(0.5f, 0.7f, 0.9f, 0.35f));
-        main.gravityModifier = 0.85f;
-        main.maxParticles = 200;
-        core.emission.rateOverTime = 90f;
-        core.shape.shapeType = ParticleSystemShapeType.Cone;
-        core.shape.radius = 0.15f;
-        core.shape.angle = 1.5f;
+        var jet = Emitter(root.transform, "Particles", Soft, new Vector3(0f, 2.7f, 0f), Up).Apply(new(
+            Lifetime: new(2.6f, 3f), Speed: new(18f, 21f), Size: new(0.7f, 1.2f), Colour: new(new Color(0.9f, 0.96f, 1f, 0.6f), new Color(0.65f, 0.82f, 0.96f, 0.5f)),
+            Max: 600, Rate: 200f, Shape: EmitterShape.Cone(0.3f, 5f), Gravity: 0.85f,
+            SizeOverLife: Curve.Linear(0.6f, 1.8f), ColourOverLife: Fade(Color.White, Color.White, 1f, 0.05f, 0.7f)));
+        Emitter(jet.transform, "Core", Glow, Vector3.Zero, Quaternion.Identity).Apply(new(
+            Lifetime: new(1.6f, 2f), Speed: new(19f, 21f), Size: new(0.35f, 0.6f), Colour: new(new Color(0.6f, 0.75f, 0.9f, 0.5f), new Color(0.5f, 0.7f, 0.9f, 0.35f)),
+            Max: 200, Rate: 90f, Shape: EmitterShape.Cone(0.15f, 1.5f), Gravity: 0.85f));
 
         Splashes(jet.transform, new Vector3(0f, 0f, -1.6f), Quaternion.Identity, Vector3.One, 3.8f);
 
@@ -745,21 +620,12 @@ public static class HazardTemplates
     /// <summary>Short, fierce sparks in uneven bursts.</summary>
     private static void Crackle(ParticleSystem ps, float radius, float amount)
     {
-        var main = ps.main;
-        main.duration = 0.9f;
-        main.startLifetime = new ParticleSystem.MinMaxCurve(0.08f, 0.26f);
-        main.startSpeed = new ParticleSystem.MinMaxCurve(5f, 13f);
-        main.startSize = new ParticleSystem.MinMaxCurve(0.45f, 1.1f);
-        main.startColor = new ParticleSystem.MinMaxGradient(new Color(0.75f, 0.85f, 1f), new Color(1f, 0.95f, 0.55f));
-        main.maxParticles = 120;
-        ps.emission.rateOverTime = 18f * amount;
+        ps.main.duration = 0.9f;
         int Count(int n) => Math.Max(1, (int)MathF.Round(n * amount));
-        ps.emission.SetBursts(new ParticleSystem.Burst(0f, Count(14)), new ParticleSystem.Burst(0.17f, Count(6)), new ParticleSystem.Burst(0.41f, Count(22)),
-            new ParticleSystem.Burst(0.47f, Count(8)), new ParticleSystem.Burst(0.73f, Count(12)));
-        ps.shape.shapeType = ParticleSystemShapeType.Sphere;
-        ps.shape.radius = radius;
-        ps.sizeOverLifetime.enabled = true;
-        ps.sizeOverLifetime.size = Curve.Linear(1f, 0.2f);
+        ps.Apply(new(
+            Lifetime: new(0.08f, 0.26f), Speed: new(5f, 13f), Size: new(0.45f, 1.1f), Colour: new(new Color(0.75f, 0.85f, 1f), new Color(1f, 0.95f, 0.55f)),
+            Max: 120, Rate: 18f * amount, Shape: EmitterShape.Sphere(radius), SizeOverLife: Curve.Linear(1f, 0.2f),
+            Bursts: [new(0f, Count(14)), new(0.17f, Count(6)), new(0.41f, Count(22)), new(0.47f, Count(8)), new(0.73f, Count(12))]));
     }
 
     /// <summary>A concrete footing, a tapering steel tower with copper coil stacks, and insulators on top.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tarnwick.Content.Effects;
 using Tarnwick.Data;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Rendering;
@@ -12,9 +13,6 @@ public static class LevelObjectTemplates
     public const string Checkpoint = "Level/Checkpoint";
     public const string FinishGate = "Level/FinishGate";
     public const string Trigger = "Level/Trigger";
-
-    private static Texture2D? dot;
-    private static Texture2D Dot => dot ??= ParticleSystem.SoftDot(32);
 
     public static void Register(ContentRegistry registry)
     {
@@ -108,30 +106,9 @@ public static class LevelObjectTemplates
     }
 
     // A shower of bright sparks when the glider passes.
-    private static void Burst(GameObject root, string name, Color a, Color b, float spread)
-    {
-        var go = new GameObject(name, root.transform);
-        go.transform.localPosition = new Vector3(0f, 12f, 0f);
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.material = new Material(name, Color.White, ShadingMode.Unlit) { texture = Dot, useVertexColors = true, blendMode = BlendMode.Additive };
-        var main = ps.main;
-        main.playOnAwake = false;
-        main.loop = false;
-        main.duration = 0.6f;
-        main.simulationSpace = ParticleSystemSimulationSpace.World;
-        main.startLifetime = new ParticleSystem.MinMaxCurve(1f, 1.8f);
-        main.startSpeed = new ParticleSystem.MinMaxCurve(spread * 0.3f, spread * 0.6f);
-        main.startSize = new ParticleSystem.MinMaxCurve(0.8f, 1.6f);
-        main.startColor = new ParticleSystem.MinMaxGradient(a, b);
-        main.gravityModifier = 0.4f;
-        main.maxParticles = 160;
-        ps.emission.rateOverTime = 0f;
-        ps.emission.SetBursts(new ParticleSystem.Burst(0f, 90), new ParticleSystem.Burst(0.25f, 50));
-        ps.shape.shapeType = ParticleSystemShapeType.Sphere;
-        ps.shape.radius = 3f;
-        ps.sizeOverLifetime.enabled = true;
-        ps.sizeOverLifetime.size = Curve.Linear(1f, 0.2f);
-        ps.colorOverLifetime.enabled = true;
-        ps.colorOverLifetime.color = new Gradient([new(Color.White, 0f), new(Color.White, 1f)], [new(1f, 0f), new(1f, 0.6f), new(0f, 1f)]);
-    }
+    private static void Burst(GameObject root, string name, Color a, Color b, float spread) =>
+        EffectKit.Emitter(root.transform, name, EffectKit.Glow(name), 0.6f, new Vector3(0f, 12f, 0f)).Apply(new(
+            Lifetime: new(1f, 1.8f), Speed: new(spread * 0.3f, spread * 0.6f), Size: new(0.8f, 1.6f), Colour: new(a, b),
+            Max: 160, Rate: 0f, Shape: EmitterShape.Sphere(3f), Gravity: 0.4f, Bursts: [new(0f, 90), new(0.25f, 50)],
+            SizeOverLife: Curve.Linear(1f, 0.2f), ColourOverLife: EffectKit.Ramp(Color.White, Color.White, new(1f, 0f), new(1f, 0.6f), new(0f, 1f))));
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tarnwick.Content.Effects;
 using Tarnwick.Content.Gliders;
 using Tarnwick.Data;
 using Tarnwick.Engine;
@@ -99,23 +100,13 @@ public static class PickupTemplates
     private static readonly Color32 IronBand = C(0.33f, 0.33f, 0.35f);
     private static readonly Color32 Bore = C(0.05f, 0.05f, 0.05f);
 
-    private static Texture2D? dot;
     private static Texture2D? sparkle;
-
-    private static Texture2D Dot => dot ??= ParticleSystem.SoftDot(32);
 
     private static Texture2D Sparkle => sparkle ??= BuildSparkle(32);
 
     private static Material Paint(string name) => new(name, Color.White) { useVertexColors = true };
 
     private static Material Bright(string name) => new(name, Color.White, ShadingMode.Unlit) { useVertexColors = true };
-
-    private static Material Additive(string name, Texture2D texture) => new(name, Color.White, ShadingMode.Unlit)
-    {
-        texture = texture,
-        useVertexColors = true,
-        blendMode = BlendMode.Additive,
-    };
 
     // ---- the pickups ----
 
@@ -441,34 +432,11 @@ public static class PickupTemplates
         return root;
     }
 
-    private static ParticleSystem MuzzleSmoke(GameObject muzzle)
-    {
-        var go = new GameObject("Smoke", muzzle.transform);
-        go.transform.localPosition = new Vector3(0f, 0f, -0.7f);
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.material = new Material("ThrowerSmoke", Color.White, ShadingMode.Unlit) { texture = Dot, useVertexColors = true, blendMode = BlendMode.Transparent };
-        var main = ps.main;
-        main.playOnAwake = false;
-        main.loop = false;
-        main.duration = 0.3f;
-        main.simulationSpace = ParticleSystemSimulationSpace.World;
-        main.startLifetime = new ParticleSystem.MinMaxCurve(0.9f, 1.6f);
-        main.startSpeed = new ParticleSystem.MinMaxCurve(1.5f, 4f);
-        main.startSize = new ParticleSystem.MinMaxCurve(0.9f, 1.6f);
-        main.startColor = new ParticleSystem.MinMaxGradient(new Color(0.85f, 0.82f, 0.78f, 0.85f), new Color(0.6f, 0.58f, 0.56f, 0.75f));
-        main.gravityModifier = -0.05f;
-        main.maxParticles = 40;
-        ps.emission.rateOverTime = 0f;
-        ps.emission.SetBursts(new ParticleSystem.Burst(0f, 18));
-        ps.shape.shapeType = ParticleSystemShapeType.Cone;
-        ps.shape.angle = 25f;
-        ps.shape.radius = 0.4f;
-        ps.sizeOverLifetime.enabled = true;
-        ps.sizeOverLifetime.size = Curve.Linear(0.7f, 2.4f);
-        ps.colorOverLifetime.enabled = true;
-        ps.colorOverLifetime.color = Fade(new Color(1f, 0.8f, 0.55f), new Color(0.7f, 0.7f, 0.7f), 0.9f, 0.05f);
-        return ps;
-    }
+    private static ParticleSystem MuzzleSmoke(GameObject muzzle) =>
+        EffectKit.Emitter(muzzle.transform, "Smoke", EffectKit.Soft("ThrowerSmoke"), 0.3f, new Vector3(0f, 0f, -0.7f)).Apply(new(
+            Lifetime: new(0.9f, 1.6f), Speed: new(1.5f, 4f), Size: new(0.9f, 1.6f), Colour: new(new Color(0.85f, 0.82f, 0.78f, 0.85f), new Color(0.6f, 0.58f, 0.56f, 0.75f)),
+            Max: 40, Rate: 0f, Shape: EmitterShape.Cone(0.4f, 25f), Gravity: -0.05f, Bursts: [new(0f, 18)],
+            SizeOverLife: Curve.Linear(0.7f, 2.4f), ColourOverLife: EffectKit.Fade(new Color(1f, 0.8f, 0.55f), new Color(0.7f, 0.7f, 0.7f), 0.9f, 0.05f)));
 
     // ---- assembly ----
 
@@ -546,84 +514,27 @@ public static class PickupTemplates
 
     // ---- effects ----
 
-    private static Gradient Fade(Color a, Color b, float peak, float fadeInAt) => new(
-        [new(a, 0f), new(b, 1f)],
-        [new(0f, 0f), new(peak, fadeInAt), new(peak * 0.7f, 0.6f), new(0f, 1f)]);
-
-    private static ParticleSystem Emitter(GameObject parent, string name, Material material)
-    {
-        var go = new GameObject(name, parent.transform);
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.material = material;
-        return ps;
-    }
-
     // Bright sparks thrown out of the pickup as it goes.
-    private static void PickupBurst(GameObject root, Color a, Color b)
-    {
-        var ps = Emitter(root, "PickupBurst", Additive("PickupBurst", Dot));
-        var main = ps.main;
-        main.playOnAwake = false;
-        main.loop = false;
-        main.duration = 0.3f;
-        main.simulationSpace = ParticleSystemSimulationSpace.World;
-        main.startLifetime = new ParticleSystem.MinMaxCurve(0.35f, 0.8f);
-        main.startSpeed = new ParticleSystem.MinMaxCurve(3f, 8f);
-        main.startSize = new ParticleSystem.MinMaxCurve(0.25f, 0.65f);
-        main.startColor = new ParticleSystem.MinMaxGradient(a, b);
-        main.gravityModifier = 0.25f;
-        main.maxParticles = 48;
-        ps.emission.rateOverTime = 0f;
-        ps.emission.SetBursts(new ParticleSystem.Burst(0f, 32));
-        ps.shape.shapeType = ParticleSystemShapeType.Sphere;
-        ps.shape.radius = 0.5f;
-        ps.sizeOverLifetime.enabled = true;
-        ps.sizeOverLifetime.size = Curve.Linear(1f, 0.1f);
-        ps.colorOverLifetime.enabled = true;
-        ps.colorOverLifetime.color = Fade(Color.White, Color.White, 1f, 0.02f);
-    }
+    private static void PickupBurst(GameObject root, Color a, Color b) =>
+        EffectKit.Emitter(root.transform, "PickupBurst", EffectKit.Glow("PickupBurst"), 0.3f).Apply(new(
+            Lifetime: new(0.35f, 0.8f), Speed: new(3f, 8f), Size: new(0.25f, 0.65f), Colour: new(a, b),
+            Max: 48, Rate: 0f, Shape: EmitterShape.Sphere(0.5f), Gravity: 0.25f, Bursts: [new(0f, 32)],
+            SizeOverLife: Curve.Linear(1f, 0.1f), ColourOverLife: EffectKit.Fade(Color.White, Color.White, 1f, 0.02f)));
 
     // A soft halo that breathes round the model (a few large, slow, overlapping dots).
-    private static void Glow(GameObject model, Color color, float size)
-    {
-        var ps = Emitter(model, "Glow", Additive("PickupGlow", Dot));
-        var main = ps.main;
-        main.playOnAwake = true;
-        main.loop = true;
-        main.duration = 1f;
-        main.simulationSpace = ParticleSystemSimulationSpace.Local;
-        main.startLifetime = 1.4f;
-        main.startSpeed = 0f;
-        main.startSize = new ParticleSystem.MinMaxCurve(size * 0.85f, size);
-        main.startColor = color;
-        main.maxParticles = 6;
-        ps.emission.rateOverTime = 2.5f;
-        ps.shape.shapeType = ParticleSystemShapeType.Sphere;
-        ps.shape.radius = 0.01f;
-        ps.colorOverLifetime.enabled = true;
-        ps.colorOverLifetime.color = new Gradient([new(Color.White, 0f), new(Color.White, 1f)], [new(0f, 0f), new(1f, 0.5f), new(0f, 1f)]);
-    }
+    private static void Glow(GameObject model, Color color, float size) =>
+        Looping(model, "Glow", EffectKit.Glow("PickupGlow")).Apply(new(
+            Lifetime: 1.4f, Speed: 0f, Size: new(size * 0.85f, size), Colour: color, Max: 6, Rate: 2.5f, Shape: EmitterShape.Sphere(0.01f),
+            ColourOverLife: EffectKit.Ramp(Color.White, Color.White, new(0f, 0f), new(1f, 0.5f), new(0f, 1f))));
 
     // Little four-pointed glints that wink on and off round the crate.
-    private static void Sparkles(GameObject model, Color a, Color b, float radius)
-    {
-        var ps = Emitter(model, "Sparkles", Additive("PickupSparkle", Sparkle));
-        var main = ps.main;
-        main.playOnAwake = true;
-        main.loop = true;
-        main.duration = 1f;
-        main.simulationSpace = ParticleSystemSimulationSpace.Local;
-        main.startLifetime = new ParticleSystem.MinMaxCurve(0.5f, 0.9f);
-        main.startSpeed = new ParticleSystem.MinMaxCurve(0.1f, 0.4f);
-        main.startSize = new ParticleSystem.MinMaxCurve(0.35f, 0.7f);
-        main.startColor = new ParticleSystem.MinMaxGradient(a, b);
-        main.maxParticles = 12;
-        ps.emission.rateOverTime = 7f;
-        ps.shape.shapeType = ParticleSystemShapeType.Sphere;
-        ps.shape.radius = radius;
-        ps.colorOverLifetime.enabled = true;
-        ps.colorOverLifetime.color = new Gradient([new(Color.White, 0f), new(Color.White, 1f)], [new(0f, 0f), new(1f, 0.3f), new(0f, 1f)]);
-    }
+    private static void Sparkles(GameObject model, Color a, Color b, float radius) =>
+        Looping(model, "Sparkles", EffectKit.Glow("PickupSparkle", Sparkle)).Apply(new(
+            Lifetime: new(0.5f, 0.9f), Speed: new(0.1f, 0.4f), Size: new(0.35f, 0.7f), Colour: new(a, b), Max: 12, Rate: 7f, Shape: EmitterShape.Sphere(radius),
+            ColourOverLife: EffectKit.Ramp(Color.White, Color.White, new(0f, 0f), new(1f, 0.3f), new(0f, 1f))));
+
+    private static ParticleSystem Looping(GameObject model, string name, Material material) =>
+        EffectKit.Emitter(model.transform, name, material, 1f, loop: true, playOnAwake: true, space: ParticleSystemSimulationSpace.Local);
 
     private static Texture2D BuildSparkle(int size)
     {
