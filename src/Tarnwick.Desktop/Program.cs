@@ -22,14 +22,20 @@ public static class Program
         var lang = new Option<string?>("--lang") { Description = "Language: " + string.Join(", ", Localisation.Languages) + ".", HelpName = "CODE" };
         var report = new Option<string?>("--report") { Description = "Write a JSON summary of the run to this file when it ends.", HelpName = "FILE" };
         var autopilot = new Option<bool>("--autopilot") { Description = "A bot steers the glider along the guide path, through the same touch input a player uses." };
+        var validateLevels = new Option<bool>("--validate-levels") { Description = "Check every level file against the game's content, print the problems and exit (1 when there are any)." };
 
         var root = new RootCommand("Tarnwick: build gliders from parts in a hangar and fly them across Europe.");
-        foreach (var option in new Option[] { scene, headless, frames, seconds, screenshot, at, dataDir, seed, lang, report, autopilot })
+        foreach (var option in new Option[] { scene, headless, frames, seconds, screenshot, at, dataDir, seed, lang, report, autopilot, validateLevels })
             root.Options.Add(option);
 
         int exitCode = 0;
         root.SetAction(parse =>
         {
+            if (parse.GetValue(validateLevels))
+            {
+                exitCode = ValidateLevels(parse.GetValue(dataDir));
+                return;
+            }
             exitCode = Run(new RunRequest(
                 parse.GetValue(scene), parse.GetValue(headless), parse.GetValue(frames), parse.GetValue(seconds),
                 parse.GetValue(screenshot), parse.GetValue(at), parse.GetValue(dataDir), parse.GetValue(seed),
@@ -129,6 +135,34 @@ public static class Program
             }
         }
         return 0;
+    }
+
+    /// <summary>The level check: every problem on its own line, then a count; 0 when all files are sound.</summary>
+    private static int ValidateLevels(string? dataDir)
+    {
+        // Looking up the documents needs a host; a throwaway folder keeps the player's preferences untouched.
+        string folder = dataDir ?? Path.Combine(Path.GetTempPath(), "tarnwick-validate-" + Environment.ProcessId);
+        List<Content.Levels.LevelProblem> problems;
+        int files;
+        using (new HeadlessHost(new GameHostOptions { DataDirectory = folder, Content = GameContent.Register, LogToFile = false, LogToConsole = false }))
+        {
+            files = Content.Levels.LevelScenes.LevelFiles().Count();
+            problems = Content.Levels.LevelValidator.ValidateAll();
+        }
+        if (dataDir == null)
+        {
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+        foreach (var problem in problems)
+            Console.Out.WriteLine(problem.ToString());
+        Console.Out.WriteLine(files + " level files, " + problems.Count + " problems.");
+        return problems.Count == 0 ? 0 : 1;
     }
 
     private static bool WriteReport(string path, RunSummary summary)
