@@ -124,7 +124,7 @@ internal sealed class LevelScenery
     }
 
     /// <summary>A piece in a prop's own frame: local position, size and turn, under the prop's placement.</summary>
-    private void Part(Mesh mesh, Matrix4x4 prop, Vector3 local, Vector3 size, Color32 colour, float yaw = 0f) =>
+    private void Block(Mesh mesh, Matrix4x4 prop, Vector3 local, Vector3 size, Color32 colour, float yaw = 0f) =>
         Put(mesh, Piece(local, size, yaw) * prop, colour);
 
     private void SolidBox(Matrix4x4 prop, Vector3 localCentre, Vector3 size, string name)
@@ -291,19 +291,19 @@ internal sealed class LevelScenery
         float storey = 3f, h = floors * storey;
         var prop = Place(p, yaw, scale);
         var plaster = Plaster[r.Range(0, Plaster.Length)];
-        Part(Box, prop, new Vector3(0, -3f, 0), new Vector3(w, h + 3f, d), plaster);
-        Part(Gable, prop, new Vector3(0, h, 0), new Vector3(w + 1.2f, w * 0.8f, d + 1.2f), Tiles[r.Range(0, Tiles.Length)]);
-        Part(Box, prop, new Vector3(w * 0.22f, h + w * 0.35f, d * 0.2f), new Vector3(0.9f, w * 0.5f, 0.9f), C("#7b6f66"));
+        Block(Box, prop, new Vector3(0, -3f, 0), new Vector3(w, h + 3f, d), plaster);
+        Block(Gable, prop, new Vector3(0, h, 0), new Vector3(w + 1.2f, w * 0.8f, d + 1.2f), Tiles[r.Range(0, Tiles.Length)]);
+        Block(Box, prop, new Vector3(w * 0.22f, h + w * 0.35f, d * 0.2f), new Vector3(0.9f, w * 0.5f, 0.9f), C("#7b6f66"));
         float t = 0.32f, ox = w * 0.5f + 0.04f, oz = d * 0.5f + 0.04f;
         foreach (var (sx, sz) in new[] { (-1f, -1f), (-1f, 1f), (1f, -1f), (1f, 1f) })
-            Part(Box, prop, new Vector3(sx * (ox - t * 0.5f), 0, sz * (oz - t * 0.5f)), new Vector3(t, h, t), Timber);
+            Block(Box, prop, new Vector3(sx * (ox - t * 0.5f), 0, sz * (oz - t * 0.5f)), new Vector3(t, h, t), Timber);
         for (int f = 0; f <= floors; f++)
         {
             float y = MathF.Min(f * storey, h - t);
-            Part(Box, prop, new Vector3(-ox, y, 0), new Vector3(t, t, d), Timber);
-            Part(Box, prop, new Vector3(ox, y, 0), new Vector3(t, t, d), Timber);
-            Part(Box, prop, new Vector3(0, y, -oz), new Vector3(w, t, t), Timber);
-            Part(Box, prop, new Vector3(0, y, oz), new Vector3(w, t, t), Timber);
+            Block(Box, prop, new Vector3(-ox, y, 0), new Vector3(t, t, d), Timber);
+            Block(Box, prop, new Vector3(ox, y, 0), new Vector3(t, t, d), Timber);
+            Block(Box, prop, new Vector3(0, y, -oz), new Vector3(w, t, t), Timber);
+            Block(Box, prop, new Vector3(0, y, oz), new Vector3(w, t, t), Timber);
         }
         for (int f = 0; f < floors; f++)
         {
@@ -313,9 +313,9 @@ internal sealed class LevelScenery
                 for (int k = 1; k < 4; k++)
                 {
                     float z = -d * 0.5f + d * k / 4f;
-                    Part(Box, prop, new Vector3(sx * ox, y, z), new Vector3(t, storey, t), Timber);
+                    Block(Box, prop, new Vector3(sx * ox, y, z), new Vector3(t, storey, t), Timber);
                     if (f > 0 || k != 2)
-                        Part(Box, prop, new Vector3(sx * (ox + 0.02f), y + 1f, z + d / 8f), new Vector3(t, 1.2f, 1.1f), Window);
+                        Block(Box, prop, new Vector3(sx * (ox + 0.02f), y + 1f, z + d / 8f), new Vector3(t, 1.2f, 1.1f), Window);
                 }
                 // A brace in the first and last bay of each side: the figure that makes the frame read.
                 Put(CentredBox, Matrix4x4.CreateScale(t, storey * 1.3f, t) * Matrix4x4.CreateFromQuaternion(QuaternionMath.Euler(38f * sx, 0, 0))
@@ -323,9 +323,9 @@ internal sealed class LevelScenery
             }
             foreach (float sz in new[] { -1f, 1f })
             {
-                Part(Box, prop, new Vector3(-w * 0.2f, y, sz * oz), new Vector3(t, storey, t), Timber);
-                Part(Box, prop, new Vector3(w * 0.2f, y, sz * oz), new Vector3(t, storey, t), Timber);
-                Part(Box, prop, new Vector3(0, y + 1f, sz * (oz + 0.02f)), new Vector3(1.1f, 1.2f, t), Window);
+                Block(Box, prop, new Vector3(-w * 0.2f, y, sz * oz), new Vector3(t, storey, t), Timber);
+                Block(Box, prop, new Vector3(w * 0.2f, y, sz * oz), new Vector3(t, storey, t), Timber);
+                Block(Box, prop, new Vector3(0, y + 1f, sz * (oz + 0.02f)), new Vector3(1.1f, 1.2f, t), Window);
             }
         }
         if (solid)
@@ -337,18 +337,18 @@ internal sealed class LevelScenery
         float w = r.Range(10f, 13f), d = r.Range(9f, 11f), h = 7f, stone = 2.6f;
         var prop = Place(p, yaw, scale);
         var wood = Wood[r.Range(0, Wood.Length)];
-        Part(Box, prop, new Vector3(0, -3f, 0), new Vector3(w, stone + 3f, d), StoneBase);
-        Part(Box, prop, new Vector3(0, stone, 0), new Vector3(w - 0.1f, h - stone, d - 0.1f), wood);
+        Block(Box, prop, new Vector3(0, -3f, 0), new Vector3(w, stone + 3f, d), StoneBase);
+        Block(Box, prop, new Vector3(0, stone, 0), new Vector3(w - 0.1f, h - stone, d - 0.1f), wood);
         // Wide, low roof with deep eaves; the gable faces forward over the balcony.
-        Part(Gable, prop, new Vector3(0, h, 0), new Vector3(d + 3.2f, w * 0.32f, w + 3f), Shingles[r.Range(0, Shingles.Length)], 90f);
-        Part(Box, prop, new Vector3(0, stone + 1.1f, d * 0.5f + 0.7f), new Vector3(w + 0.6f, 0.25f, 1.4f), Shade(wood, 1.2f));
-        Part(Box, prop, new Vector3(0, stone + 1.35f, d * 0.5f + 1.35f), new Vector3(w + 0.6f, 0.9f, 0.15f), Shade(wood, 1.3f));
+        Block(Gable, prop, new Vector3(0, h, 0), new Vector3(d + 3.2f, w * 0.32f, w + 3f), Shingles[r.Range(0, Shingles.Length)], 90f);
+        Block(Box, prop, new Vector3(0, stone + 1.1f, d * 0.5f + 0.7f), new Vector3(w + 0.6f, 0.25f, 1.4f), Shade(wood, 1.2f));
+        Block(Box, prop, new Vector3(0, stone + 1.35f, d * 0.5f + 1.35f), new Vector3(w + 0.6f, 0.9f, 0.15f), Shade(wood, 1.3f));
         for (int k = -1; k <= 1; k++)
         {
-            Part(Box, prop, new Vector3(k * w * 0.3f, stone + 2.6f, d * 0.5f + 0.03f), new Vector3(1.3f, 1.4f, 0.1f), C("#f3efe6"));
-            Part(Box, prop, new Vector3(k * w * 0.3f, stone + 2.75f, d * 0.5f + 0.06f), new Vector3(0.9f, 1.1f, 0.1f), Window);
-            Part(Box, prop, new Vector3(k * w * 0.3f, stone + 2.2f, d * 0.5f + 0.25f), new Vector3(1.4f, 0.4f, 0.4f), Flowers);
-            Part(Box, prop, new Vector3(k * w * 0.3f, 0.9f, d * 0.5f + 0.03f), new Vector3(1f, 1f, 0.1f), Window);
+            Block(Box, prop, new Vector3(k * w * 0.3f, stone + 2.6f, d * 0.5f + 0.03f), new Vector3(1.3f, 1.4f, 0.1f), C("#f3efe6"));
+            Block(Box, prop, new Vector3(k * w * 0.3f, stone + 2.75f, d * 0.5f + 0.06f), new Vector3(0.9f, 1.1f, 0.1f), Window);
+            Block(Box, prop, new Vector3(k * w * 0.3f, stone + 2.2f, d * 0.5f + 0.25f), new Vector3(1.4f, 0.4f, 0.4f), Flowers);
+            Block(Box, prop, new Vector3(k * w * 0.3f, 0.9f, d * 0.5f + 0.03f), new Vector3(1f, 1f, 0.1f), Window);
         }
         if (solid)
             SolidBox(prop, new Vector3(0, h * 0.6f, 0), new Vector3(w, h * 1.2f, d), "Chalet");
@@ -358,22 +358,22 @@ internal sealed class LevelScenery
     {
         var prop = Place(p, yaw, scale);
         var white = C("#f1eee6");
-        Part(Box, prop, new Vector3(0, -3f, 0), new Vector3(11f, 13f, 22f), white);
-        Part(Gable, prop, new Vector3(0, 10f, 0), new Vector3(12f, 7f, 23f), C("#8a3a29"));
-        Part(Box, prop, new Vector3(0, -3f, 13f), new Vector3(6f, 31f, 6f), white);
+        Block(Box, prop, new Vector3(0, -3f, 0), new Vector3(11f, 13f, 22f), white);
+        Block(Gable, prop, new Vector3(0, 10f, 0), new Vector3(12f, 7f, 23f), C("#8a3a29"));
+        Block(Box, prop, new Vector3(0, -3f, 13f), new Vector3(6f, 31f, 6f), white);
         for (int k = -1; k <= 1; k += 2)
-            Part(Box, prop, new Vector3(k * 5.52f, 3f, 0), new Vector3(0.1f, 4f, 1.6f), Window);
-        Part(Box, prop, new Vector3(0, 22f, 16.02f), new Vector3(1.6f, 2.2f, 0.1f), Window);
+            Block(Box, prop, new Vector3(k * 5.52f, 3f, 0), new Vector3(0.1f, 4f, 1.6f), Window);
+        Block(Box, prop, new Vector3(0, 22f, 16.02f), new Vector3(1.6f, 2.2f, 0.1f), Window);
         if (style == "onion")
         {
             var copper = C("#4e8a73");
-            Part(Prism8, prop, new Vector3(0, 28f, 13f), new Vector3(5.6f, 2f, 5.6f), copper);
-            Part(Ball, prop, new Vector3(0, 29.5f, 13f), new Vector3(5.4f, 5.6f, 5.4f), copper);
-            Part(Cone8, prop, new Vector3(0, 34.5f, 13f), new Vector3(1.6f, 5f, 1.6f), copper);
+            Block(Prism8, prop, new Vector3(0, 28f, 13f), new Vector3(5.6f, 2f, 5.6f), copper);
+            Block(Ball, prop, new Vector3(0, 29.5f, 13f), new Vector3(5.4f, 5.6f, 5.4f), copper);
+            Block(Cone8, prop, new Vector3(0, 34.5f, 13f), new Vector3(1.6f, 5f, 1.6f), copper);
         }
         else
         {
-            Part(Pyramid, prop, new Vector3(0, 28f, 13f), new Vector3(6.4f, 14f, 6.4f), C("#3e4650"));
+            Block(Pyramid, prop, new Vector3(0, 28f, 13f), new Vector3(6.4f, 14f, 6.4f), C("#3e4650"));
         }
         if (solid)
         {
@@ -391,36 +391,36 @@ internal sealed class LevelScenery
         var dark = C("#86817a");
         var roof = style == "red" ? C("#8f3b2a") : C("#3f4a5c");
         float hw = 22f, hd = 16f, wall = 10f, thick = 2.4f, sink = 12f;
-        Part(Box, prop, new Vector3(0, -sink, -hd), new Vector3(hw * 2f, wall + sink, thick), stone);
-        Part(Box, prop, new Vector3(0, -sink, hd), new Vector3(hw * 2f, wall + sink, thick), stone);
-        Part(Box, prop, new Vector3(-hw, -sink, 0), new Vector3(thick, wall + sink, hd * 2f), stone);
-        Part(Box, prop, new Vector3(hw, -sink, 0), new Vector3(thick, wall + sink, hd * 2f), stone);
+        Block(Box, prop, new Vector3(0, -sink, -hd), new Vector3(hw * 2f, wall + sink, thick), stone);
+        Block(Box, prop, new Vector3(0, -sink, hd), new Vector3(hw * 2f, wall + sink, thick), stone);
+        Block(Box, prop, new Vector3(-hw, -sink, 0), new Vector3(thick, wall + sink, hd * 2f), stone);
+        Block(Box, prop, new Vector3(hw, -sink, 0), new Vector3(thick, wall + sink, hd * 2f), stone);
         for (float x = -hw + 1.5f; x < hw - 1f; x += 3f)
         {
-            Part(Box, prop, new Vector3(x, wall, -hd), new Vector3(1.4f, 1.3f, thick), dark);
-            Part(Box, prop, new Vector3(x, wall, hd), new Vector3(1.4f, 1.3f, thick), dark);
+            Block(Box, prop, new Vector3(x, wall, -hd), new Vector3(1.4f, 1.3f, thick), dark);
+            Block(Box, prop, new Vector3(x, wall, hd), new Vector3(1.4f, 1.3f, thick), dark);
         }
         for (float z = -hd + 1.5f; z < hd - 1f; z += 3f)
         {
-            Part(Box, prop, new Vector3(-hw, wall, z), new Vector3(thick, 1.3f, 1.4f), dark);
-            Part(Box, prop, new Vector3(hw, wall, z), new Vector3(thick, 1.3f, 1.4f), dark);
+            Block(Box, prop, new Vector3(-hw, wall, z), new Vector3(thick, 1.3f, 1.4f), dark);
+            Block(Box, prop, new Vector3(hw, wall, z), new Vector3(thick, 1.3f, 1.4f), dark);
         }
         foreach (var (sx, sz) in new[] { (-1f, -1f), (-1f, 1f), (1f, -1f), (1f, 1f) })
         {
             var at = new Vector3(sx * hw, 0, sz * hd);
-            Part(Prism8, prop, at - new Vector3(0, sink, 0), new Vector3(9f, 16f + sink, 9f), stone);
-            Part(Cone8, prop, at + new Vector3(0, 16f, 0), new Vector3(11f, 9f, 11f), roof);
+            Block(Prism8, prop, at - new Vector3(0, sink, 0), new Vector3(9f, 16f + sink, 9f), stone);
+            Block(Cone8, prop, at + new Vector3(0, 16f, 0), new Vector3(11f, 9f, 11f), roof);
         }
         // The keep: a tall round tower that reads from afar, then the hall and the gate.
         var keep = new Vector3(-8f, 0, 5f);
-        Part(Prism8, prop, keep - new Vector3(0, sink, 0), new Vector3(12f, 36f + sink, 12f), stone);
-        Part(Cone8, prop, keep + new Vector3(0, 36f, 0), new Vector3(14f, 12f, 14f), roof);
-        Part(Box, prop, new Vector3(9f, 0, -5f), new Vector3(18f, 12f, 13f), C("#d9d1bf"));
-        Part(Gable, prop, new Vector3(9f, 12f, -5f), new Vector3(19f, 8f, 14f), C("#8f3b2a"), 90f);
+        Block(Prism8, prop, keep - new Vector3(0, sink, 0), new Vector3(12f, 36f + sink, 12f), stone);
+        Block(Cone8, prop, keep + new Vector3(0, 36f, 0), new Vector3(14f, 12f, 14f), roof);
+        Block(Box, prop, new Vector3(9f, 0, -5f), new Vector3(18f, 12f, 13f), C("#d9d1bf"));
+        Block(Gable, prop, new Vector3(9f, 12f, -5f), new Vector3(19f, 8f, 14f), C("#8f3b2a"), 90f);
         for (int k = 0; k < 4; k++)
-            Part(Box, prop, new Vector3(3f + k * 4f, 6f, -11.55f), new Vector3(1.3f, 2.4f, 0.1f), Window);
-        Part(Box, prop, new Vector3(0, 0, -hd - 2f), new Vector3(9f, 14f, 6f), stone);
-        Part(Box, prop, new Vector3(0, 0, -hd - 5.05f), new Vector3(4f, 6f, 0.1f), C("#3a2a1e"));
+            Block(Box, prop, new Vector3(3f + k * 4f, 6f, -11.55f), new Vector3(1.3f, 2.4f, 0.1f), Window);
+        Block(Box, prop, new Vector3(0, 0, -hd - 2f), new Vector3(9f, 14f, 6f), stone);
+        Block(Box, prop, new Vector3(0, 0, -hd - 5.05f), new Vector3(4f, 6f, 0.1f), C("#3a2a1e"));
         Flag(Vector3.Transform(keep + new Vector3(0, 48f, 0), prop), yaw + 90f, 6f, scale, style == "switzerland" ? "switzerland" : "germany");
         if (solid)
         {
@@ -432,20 +432,20 @@ internal sealed class LevelScenery
     private void Flag(Vector3 foot, float yaw, float height, float scale, string style)
     {
         var prop = Place(foot, yaw, scale);
-        Part(Prism4, prop, Vector3.Zero, new Vector3(0.3f, height, 0.3f), C("#d8d8d8"));
+        Block(Prism4, prop, Vector3.Zero, new Vector3(0.3f, height, 0.3f), C("#d8d8d8"));
         float fw = 4.2f, fh = 2.6f, top = height - 0.2f;
         if (style == "switzerland")
         {
-            Part(Box, prop, new Vector3(0, top - fh, fw * 0.5f + 0.1f), new Vector3(0.12f, fh, fh), C("#d52b1e"));
+            Block(Box, prop, new Vector3(0, top - fh, fw * 0.5f + 0.1f), new Vector3(0.12f, fh, fh), C("#d52b1e"));
             float arm = fh * 0.6f, bar = fh * 0.2f, cz = fh * 0.5f + 0.1f;
-            Part(Box, prop, new Vector3(0.05f, top - fh * 0.5f - bar * 0.5f, cz), new Vector3(0.14f, bar, arm), C("#ffffff"));
-            Part(Box, prop, new Vector3(0.05f, top - fh * 0.5f - arm * 0.5f, cz), new Vector3(0.14f, arm, bar), C("#ffffff"));
+            Block(Box, prop, new Vector3(0.05f, top - fh * 0.5f - bar * 0.5f, cz), new Vector3(0.14f, bar, arm), C("#ffffff"));
+            Block(Box, prop, new Vector3(0.05f, top - fh * 0.5f - arm * 0.5f, cz), new Vector3(0.14f, arm, bar), C("#ffffff"));
         }
         else
         {
             var stripes = new[] { C("#1b1b1b"), C("#dd0000"), C("#ffce00") };
             for (int k = 0; k < 3; k++)
-                Part(Box, prop, new Vector3(0, top - fh / 3f * (k + 1), fw * 0.5f + 0.1f), new Vector3(0.12f, fh / 3f, fw), stripes[k]);
+                Block(Box, prop, new Vector3(0, top - fh / 3f * (k + 1), fw * 0.5f + 0.1f), new Vector3(0.12f, fh / 3f, fw), stripes[k]);
         }
     }
 
@@ -471,9 +471,9 @@ internal sealed class LevelScenery
             low = MathF.Min(low, terrain.Sample(q.X, q.Y));
         }
         float drop = deck - low + 4f;
-        Part(Box, prop, new Vector3(0, -1.8f, 0), new Vector3(width, 1.8f, length + 6f), stone);
-        Part(Box, prop, new Vector3(-width * 0.5f + 0.3f, 0, 0), new Vector3(0.6f, 1.1f, length + 6f), Shade(stone, 0.9f));
-        Part(Box, prop, new Vector3(width * 0.5f - 0.3f, 0, 0), new Vector3(0.6f, 1.1f, length + 6f), Shade(stone, 0.9f));
+        Block(Box, prop, new Vector3(0, -1.8f, 0), new Vector3(width, 1.8f, length + 6f), stone);
+        Block(Box, prop, new Vector3(-width * 0.5f + 0.3f, 0, 0), new Vector3(0.6f, 1.1f, length + 6f), Shade(stone, 0.9f));
+        Block(Box, prop, new Vector3(width * 0.5f - 0.3f, 0, 0), new Vector3(0.6f, 1.1f, length + 6f), Shade(stone, 0.9f));
         Arches(prop, length, arches, span, pier, width, drop, stone);
         if (s.solid)
             SolidBox(prop, new Vector3(0, -0.4f, 0), new Vector3(width, 3f, length + 6f), "Bridge");
@@ -487,7 +487,7 @@ internal sealed class LevelScenery
         for (int k = 0; k <= arches; k++)
         {
             float z = -length * 0.5f + k * span;
-            Part(Box, prop, new Vector3(0, -drop, z), new Vector3(width * 1.1f, drop - 1.8f, pier), Shade(stone, 0.95f));
+            Block(Box, prop, new Vector3(0, -drop, z), new Vector3(width * 1.1f, drop - 1.8f, pier), Shade(stone, 0.95f));
         }
         for (int k = 0; k < arches; k++)
         {
@@ -501,7 +501,7 @@ internal sealed class LevelScenery
                 float ya = spring + MathF.Sin(a0) * r, yb = spring + MathF.Sin(a1) * r;
                 float zMid = (za + zb) * 0.5f, yLow = MathF.Min(ya, yb);
                 // The spandrel over this piece of the arch, down to the arch line.
-                Part(Box, prop, new Vector3(0, yLow, zMid), new Vector3(width, -1.8f - yLow, MathF.Abs(zb - za) + 0.05f), stone);
+                Block(Box, prop, new Vector3(0, yLow, zMid), new Vector3(width, -1.8f - yLow, MathF.Abs(zb - za) + 0.05f), stone);
             }
         }
     }
@@ -524,9 +524,9 @@ internal sealed class LevelScenery
         var stone = C("#b3a895");
         int arches = Math.Max(1, (int)MathF.Round(length / 26f));
         float span = length / arches, width = 6.5f * s.scale;
-        Part(Box, prop, new Vector3(0, -2f, 0), new Vector3(width, 2f, length), stone);
-        Part(Box, prop, new Vector3(-width * 0.5f + 0.2f, 0, 0), new Vector3(0.4f, 0.9f, length), Shade(stone, 0.85f));
-        Part(Box, prop, new Vector3(width * 0.5f - 0.2f, 0, 0), new Vector3(0.4f, 0.9f, length), Shade(stone, 0.85f));
+        Block(Box, prop, new Vector3(0, -2f, 0), new Vector3(width, 2f, length), stone);
+        Block(Box, prop, new Vector3(-width * 0.5f + 0.2f, 0, 0), new Vector3(0.4f, 0.9f, length), Shade(stone, 0.85f));
+        Block(Box, prop, new Vector3(width * 0.5f - 0.2f, 0, 0), new Vector3(0.4f, 0.9f, length), Shade(stone, 0.85f));
         Arches(prop, length, arches, span, 5.5f, width, deck - low + 6f, stone);
         if (s.solid)
         {
@@ -539,9 +539,9 @@ internal sealed class LevelScenery
         for (int c = 0; c < 5; c++)
         {
             float z = train + c * 15f;
-            Part(Box, prop, new Vector3(0, 0.6f, z), new Vector3(3f, 3.4f, 14f), C("#c8161d"));
-            Part(Box, prop, new Vector3(0, 2.2f, z), new Vector3(3.06f, 0.9f, 12.5f), C("#2b3440"));
-            Part(Box, prop, new Vector3(0, 4f, z), new Vector3(2.8f, 0.35f, 13.6f), C("#8d9196"));
+            Block(Box, prop, new Vector3(0, 0.6f, z), new Vector3(3f, 3.4f, 14f), C("#c8161d"));
+            Block(Box, prop, new Vector3(0, 2.2f, z), new Vector3(3.06f, 0.9f, 12.5f), C("#2b3440"));
+            Block(Box, prop, new Vector3(0, 4f, z), new Vector3(2.8f, 0.35f, 13.6f), C("#8d9196"));
         }
     }
 
@@ -570,9 +570,9 @@ internal sealed class LevelScenery
         Scatter(s, random, 30f, (p, r) =>
         {
             var prop = Place(p, r.Range(0f, 360f), s.scale);
-            Part(Box, prop, new Vector3(0, -0.2f, 0), new Vector3(2.2f, 1f, 7f), C("#f4f4f2"));
-            Part(Prism4, prop, new Vector3(0, 0.8f, 0.6f), new Vector3(0.2f, 8f, 0.2f), C("#c9c9c9"));
-            Part(Gable, prop, new Vector3(0, 1.4f, -0.4f), new Vector3(0.08f, 6.5f, 4.4f), r.value < 0.3f ? C("#d94b3a") : C("#fbfbf8"));
+            Block(Box, prop, new Vector3(0, -0.2f, 0), new Vector3(2.2f, 1f, 7f), C("#f4f4f2"));
+            Block(Prism4, prop, new Vector3(0, 0.8f, 0.6f), new Vector3(0.2f, 8f, 0.2f), C("#c9c9c9"));
+            Block(Gable, prop, new Vector3(0, 1.4f, -0.4f), new Vector3(0.08f, 6.5f, 4.4f), r.value < 0.3f ? C("#d94b3a") : C("#fbfbf8"));
         }, onWater: true);
     }
 }
