@@ -93,20 +93,7 @@ public static class BoostFieldEffects
                 b.Vertex(p - w, n);
                 b.Vertex(p + w, n);
             }
-            for (int i = 0; i < steps; i++)
-            {
-                int v = first + i * 2;
-                if (side == 0)
-                {
-                    b.Triangle(v, v + 1, v + 3);
-                    b.Triangle(v, v + 3, v + 2);
-                }
-                else
-                {
-                    b.Triangle(v, v + 3, v + 1);
-                    b.Triangle(v, v + 2, v + 3);
-                }
-            }
+            b.Strip(first, steps, reversed: side != 0);
         }
     }
 

@@ -286,20 +286,7 @@ public static class HazardTemplates
                     b.Vertex(radial * radius + new Vector3(0, 0, z - width * 0.5f), normal);
                     b.Vertex(radial * radius + new Vector3(0, 0, z + width * 0.5f), normal);
                 }
-                for (int i = 0; i < Segments; i++)
-                {
-                    int v = first + i * 2;
-                    if (side == 0)
-                    {
-                        b.Triangle(v, v + 1, v + 3);
-                        b.Triangle(v, v + 3, v + 2);
-                    }
-                    else
-                    {
-                        b.Triangle(v, v + 3, v + 1);
-                        b.Triangle(v, v + 2, v + 3);
-                    }
-                }
+                b.Strip(first, Segments, reversed: side != 0);
             }
         }
         return b.Build("WindSwirl");
@@ -327,12 +314,18 @@ public static class HazardTemplates
             Max: 120, Rate: 22f, Shape: EmitterShape.Cone(1f, 12f),
             SizeOverLife: Curve.Linear(0.7f, 2.8f), ColourOverLife: Fade(Color.White, new Color(0.8f, 0.8f, 0.8f), 0.7f, 0.2f, 0.5f)));
 
-        var fire = root.AddComponent<EnvironmentDamageble>();
-        fire.type = EnvironmentDamagebleType.Fire;
-        fire.forceStrength = 8f;
-        fire.forceDamage = 0.6f;
-        fire.particles = flames;
+        Damaging(root, EnvironmentDamagebleType.Fire, 8f, 0.6f, flames);
         return root;
+    }
+
+    // Fire and water share one behaviour: a push and part damage while the glider is inside.
+    private static void Damaging(GameObject root, EnvironmentDamagebleType type, float push, float damage, ParticleSystem particles)
+    {
+        var hazard = root.AddComponent<EnvironmentDamageble>();
+        hazard.type = type;
+        hazard.forceStrength = push;
+        hazard.forceDamage = damage;
+        hazard.particles = particles;
     }
 
     /// <summary>An iron fire bowl on three legs over a stone plinth, heaped with logs.</summary>
@@ -399,11 +392,7 @@ public static class HazardTemplates
         follow.spray = sheet;
         follow.target = veil.transform;
 
-        var curtain = root.AddComponent<EnvironmentDamageble>();
-        curtain.type = EnvironmentDamagebleType.Water;
-        curtain.forceStrength = 12f;
-        curtain.forceDamage = 0.4f;
-        curtain.particles = sheet;
+        Damaging(root, EnvironmentDamagebleType.Water, 12f, 0.4f, sheet);
         return root;
     }
 
@@ -550,11 +539,7 @@ public static class HazardTemplates
         follow.spray = jet;
         follow.target = stream.transform;
 
-        var fountain = root.AddComponent<EnvironmentDamageble>();
-        fountain.type = EnvironmentDamagebleType.Water;
-        fountain.forceStrength = 14f;
-        fountain.forceDamage = 0.4f;
-        fountain.particles = jet;
+        Damaging(root, EnvironmentDamagebleType.Water, 14f, 0.4f, jet);
         return root;
     }
 

@@ -340,11 +340,7 @@ public sealed class LevelTerrain
             {
                 int ni = Math.Min(ChunkCells, columns - ci), nj = Math.Min(ChunkCells, rows - cj);
                 int tris = ni * nj * 2;
-                var vertices = new Vector3[tris * 3];
-                var normals = new Vector3[tris * 3];
-                var colors = new Color32[tris * 3];
-                var indices = new int[tris * 3];
-                int v = 0;
+                var flat = new LowPolyTerrain.FlatTriangles(tris);
                 for (int j = cj; j < cj + nj; j++)
                 {
                     for (int i = ci; i < ci + ni; i++)
@@ -366,20 +362,12 @@ public sealed class LevelTerrain
                         }
                     }
                 }
-                result.Add(new LowPolyTerrain.ChunkData(vertices, normals, colors, indices));
+                result.Add(flat.ToChunk());
 
                 void Emit(Vector3 p0, Vector3 p1, Vector3 p2, float floor)
                 {
-                    var n = Vector3.Normalize(Vector3.Cross(p1 - p0, p2 - p0));
-                    var col = palette.Colour((p0 + p1 + p2) / 3f, n, floor);
-                    foreach (var p in stackalloc[] { p0, p1, p2 })
-                    {
-                        vertices[v] = p;
-                        normals[v] = n;
-                        colors[v] = col;
-                        indices[v] = v;
-                        v++;
-                    }
+                    var n = LowPolyTerrain.FlatTriangles.Normal(p0, p1, p2);
+                    flat.Add(p0, p1, p2, n, palette.Colour((p0 + p1 + p2) / 3f, n, floor));
                 }
             }
         }

@@ -37,11 +37,7 @@ public static class LowPolyTerrain
             for (int cx = 0; cx < chunks; cx++)
             {
                 int tris = per * per * 2;
-                var vertices = new Vector3[tris * 3];
-                var normals = new Vector3[tris * 3];
-                var colors = new Color32[tris * 3];
-                var indices = new int[tris * 3];
-                int v = 0;
+                var flat = new FlatTriangles(tris);
                 for (int z = cz * per; z < (cz + 1) * per; z++)
                 {
                     for (int x = cx * per; x < (cx + 1) * per; x++)
@@ -63,20 +59,12 @@ public static class LowPolyTerrain
                         }
                     }
                 }
-                result.Add(new ChunkData(vertices, normals, colors, indices));
+                result.Add(flat.ToChunk());
 
                 void Emit(Vector3 p0, Vector3 p1, Vector3 p2)
                 {
-                    var n = Vector3.Normalize(Vector3.Cross(p1 - p0, p2 - p0));
-                    var col = color((p0 + p1 + p2) / 3f, n);
-                    foreach (var p in stackalloc[] { p0, p1, p2 })
-                    {
-                        vertices[v] = p;
-                        normals[v] = n;
-                        colors[v] = col;
-                        indices[v] = v;
-                        v++;
-                    }
+                    var n = FlatTriangles.Normal(p0, p1, p2);
+                    flat.Add(p0, p1, p2, n, color((p0 + p1 + p2) / 3f, n));
                 }
             }
         }
@@ -113,5 +101,31 @@ public static class LowPolyTerrain
         mesh.Validate();
         mesh.MarkModified();
         return mesh;
+    }
+
+    /// <summary>Flat-shaded triangles with a colour each, written one after another into a chunk's arrays.</summary>
+    internal sealed class FlatTriangles(int triangles)
+    {
+        private readonly Vector3[] vertices = new Vector3[triangles * 3];
+        private readonly Vector3[] normals = new Vector3[triangles * 3];
+        private readonly Color32[] colors = new Color32[triangles * 3];
+        private readonly int[] indices = new int[triangles * 3];
+        private int v;
+
+        public static Vector3 Normal(Vector3 p0, Vector3 p1, Vector3 p2) => Vector3.Normalize(Vector3.Cross(p1 - p0, p2 - p0));
+
+        public void Add(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 normal, Color32 colour)
+        {
+            foreach (var p in stackalloc[] { p0, p1, p2 })
+            {
+                vertices[v] = p;
+                normals[v] = normal;
+                colors[v] = colour;
+                indices[v] = v;
+                v++;
+            }
+        }
+
+        public ChunkData ToChunk() => new(vertices, normals, colors, indices);
     }
 }

@@ -313,6 +313,28 @@ public static class MeshFactory
         }
 
         /// <summary>
+        /// Joins a strip of vertex pairs (0-1, 2-3, … from <paramref name="first"/>) into
+        /// <paramref name="segments"/> quads; <paramref name="reversed"/> winds them to face the other way.
+        /// </summary>
+        public void Strip(int first, int segments, bool reversed = false)
+        {
+            for (int i = 0; i < segments; i++)
+            {
+                int v = first + i * 2;
+                if (reversed)
+                {
+                    Triangle(v, v + 3, v + 1);
+                    Triangle(v, v + 2, v + 3);
+                }
+                else
+                {
+                    Triangle(v, v + 1, v + 3);
+                    Triangle(v, v + 3, v + 2);
+                }
+            }
+        }
+
+        /// <summary>
         /// A flat quad; corners clockwise seen from the side the normal points to, so (b − a) × (c − a)
         /// points along it. A picture maps with its bottom-left at a and its top-left at b.
         /// </summary>
