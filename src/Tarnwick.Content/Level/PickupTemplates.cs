@@ -115,14 +115,15 @@ public static class PickupTemplates
         var (root, model) = Pickup<PickupObjectController>("Coin", EPickupType.Coin, 1f, new Color(1f, 0.82f, 0.3f), new Color(1f, 0.55f, 0.1f));
         Trigger(root, 1.05f);
         var b = new MeshFactory.Builder();
-        // Lathed about y, then turned so the faces look along z, at the glider.
+        // Lathed about y, then turned so the faces look along z, at the glider. Sixteen sides:
+        // a course carries a couple of hundred coins, and each side costs every one of them.
         var face = Matrix4x4.CreateFromQuaternion(QuaternionMath.Euler(90f, 0f, 0f));
         Vector2[] profile =
         [
             new(0f, 0.075f), new(0.6f, 0.075f), new(0.63f, 0.115f), new(0.72f, 0.125f), new(0.8f, 0.085f),
             new(0.8f, -0.085f), new(0.72f, -0.125f), new(0.63f, -0.115f), new(0.6f, -0.075f), new(0f, -0.075f),
         ];
-        Shapes.Lathe(b, profile, 28, face, (span, segment) => span switch
+        Shapes.Lathe(b, profile, 16, face, (span, segment) => span switch
         {
             0 or 8 => Gold,
             1 or 2 or 6 or 7 => GoldBright,
