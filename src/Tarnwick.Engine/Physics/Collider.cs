@@ -107,6 +107,14 @@ public abstract class Collider : Behaviour
     /// <summary>Triangle meshes have no volume: they add no mass.</summary>
     internal virtual bool IsSolid => true;
 
+    /// <summary>A shape at a local centre (scaled with the object) turned by a local axis rotation.</summary>
+    private protected static bool CentredPose(in ColliderPlacement at, Vector3 center, Quaternion axis, out Vector3 offset, out Quaternion rotation)
+    {
+        offset = at.position + Vector3.Transform(center * at.scale, at.rotation);
+        rotation = at.rotation * axis;
+        return true;
+    }
+
     private protected const float MinExtent = 1e-4f;
 
     private protected static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
@@ -151,12 +159,8 @@ public sealed class BoxCollider : Collider
         parts.Add(new ShapePart(new BoxShape(extent), offset, rotation, this));
     }
 
-    internal override bool PartPose(in ColliderPlacement at, out Vector3 offset, out Quaternion rotation)
-    {
-        offset = at.position + Vector3.Transform(centerValue * at.scale, at.rotation);
-        rotation = at.rotation;
-        return true;
-    }
+    internal override bool PartPose(in ColliderPlacement at, out Vector3 offset, out Quaternion rotation) =>
+        CentredPose(at, centerValue, Quaternion.Identity, out offset, out rotation);
 }
 
 /// <summary>A sphere; the radius grows with the largest axis of the object's scale.</summary>
@@ -192,12 +196,8 @@ public sealed class SphereCollider : Collider
         parts.Add(new ShapePart(new SphereShape(r), offset, rotation, this));
     }
 
-    internal override bool PartPose(in ColliderPlacement at, out Vector3 offset, out Quaternion rotation)
-    {
-        offset = at.position + Vector3.Transform(centerValue * at.scale, at.rotation);
-        rotation = at.rotation;
-        return true;
-    }
+    internal override bool PartPose(in ColliderPlacement at, out Vector3 offset, out Quaternion rotation) =>
+        CentredPose(at, centerValue, Quaternion.Identity, out offset, out rotation);
 }
 
 /// <summary>
@@ -272,12 +272,8 @@ public sealed class CapsuleCollider : Collider
         _ => Quaternion.Identity,
     };
 
-    internal override bool PartPose(in ColliderPlacement at, out Vector3 offset, out Quaternion rotation)
-    {
-        offset = at.position + Vector3.Transform(centerValue * at.scale, at.rotation);
-        rotation = at.rotation * Axis();
-        return true;
-    }
+    internal override bool PartPose(in ColliderPlacement at, out Vector3 offset, out Quaternion rotation) =>
+        CentredPose(at, centerValue, Axis(), out offset, out rotation);
 }
 
 /// <summary>

@@ -267,47 +267,37 @@ public sealed partial class PhysicsSystem : EngineSystem
         return JVector.Transform(jv, b.jitter.Data.InverseInertiaWorld);
     }
 
-    internal void Teleport(PhysicsBody b, Vector3 position, Quaternion rotation)
+    internal void Teleport(PhysicsBody b, Vector3 position, Quaternion rotation) => MoveFrame(b, position, rotation, quiet: false);
+
+    /// <summary>Puts the body's object and the Jitter body at a pose, forgetting the motion history.</summary>
+    private static void MoveFrame(PhysicsBody b, Vector3 position, Quaternion rotation, bool quiet)
     {
         var t = b.frame;
         t.SetPositionAndRotation(position, rotation);
-        PlaceAt(b, position, rotation);
+        PlaceAt(b, position, rotation, quiet);
         b.readPosition = t.position;
         b.readRotation = t.rotation;
     }
 
     /// <summary>
-    /// Turns an awake body about its origin without a broadphase update of its own (steered
-    /// attitudes do this every step): the step refreshes the bounds of awake bodies anyway.
+    /// Puts the Jitter body at a transform pose and forgets the motion history. <paramref name="quiet"/>
+    /// writes an awake body's pose without a broadphase update of its own (steered attitudes do this
+    /// every step): the step refreshes the bounds of awake bodies anyway.
     /// </summary>
-    private static void TurnInPlace(PhysicsBody b, Quaternion rotation)
+    private static void PlaceAt(PhysicsBody b, Vector3 position, Quaternion rotation, bool quiet = false)
     {
-        var position = b.writtenPosition;
-        if (!b.jitter.IsActive)
+        var centre = position + Vector3.Transform(b.centerOfMass, rotation);
+        if (quiet && b.jitter.IsActive)
         {
-            b.jitter.Position = position + Vector3.Transform(b.centerOfMass, rotation);
-            b.jitter.Orientation = rotation;
+            ref var data = ref b.jitter.Data;
+            data.Position = centre;
+            data.Orientation = rotation;
         }
         else
         {
-            ref var data = ref b.jitter.Data;
-            data.Position = position + Vector3.Transform(b.centerOfMass, rotation);
-            data.Orientation = rotation;
+            b.jitter.Position = centre;
+            b.jitter.Orientation = rotation;
         }
-        b.writtenPosition = b.previousPosition = position;
-        b.writtenRotation = b.previousRotation = rotation;
-        b.drawn = false;
-        var t = b.frame;
-        t.SetPositionAndRotation(position, rotation);
-        b.readPosition = t.position;
-        b.readRotation = t.rotation;
-    }
-
-    /// <summary>Puts the Jitter body at a transform pose and forgets the motion history.</summary>
-    private static void PlaceAt(PhysicsBody b, Vector3 position, Quaternion rotation)
-    {
-        b.jitter.Position = position + Vector3.Transform(b.centerOfMass, rotation);
-        b.jitter.Orientation = rotation;
         b.writtenPosition = b.previousPosition = position;
         b.writtenRotation = b.previousRotation = rotation;
         b.readPosition = position;
@@ -830,7 +820,7 @@ public sealed partial class PhysicsSystem : EngineSystem
                 if (rb.hasMoveTarget)
                     Teleport(b, rb.moveTarget, rb.hasRotationTarget ? rb.rotationTarget : b.writtenRotation);
                 else
-                    TurnInPlace(b, rb.rotationTarget);
+                    MoveFrame(b, b.writtenPosition, rb.rotationTarget, quiet: true);
                 rb.hasMoveTarget = rb.hasRotationTarget = false;
             }
             bool pushed = rb.pendingAcceleration != Vector3.Zero || rb.pendingTorque != Vector3.Zero || rb.pendingAngularAcceleration != Vector3.Zero;

@@ -29,7 +29,8 @@ public partial class GliderBaseController
     [NonSerialized] public BoostRadiusFXController? boostRadiusFx;
     private Coroutine? stopCheck;
 
-    private static void SetLayerRecursively(GameObject go, int layer)
+    /// <summary>Puts an object and everything under it on a physics layer.</summary>
+    internal static void SetLayerRecursively(GameObject go, int layer)
     {
         go.layer = layer;
         var t = go.transform;

@@ -229,7 +229,7 @@ public sealed class GliderPart : Behaviour
         // It leaves with the speed it had on the glider rather than stopping dead in the air.
         var inherited = flying?.body != null ? flying.body.GetPointVelocity(transform.position) : Vector3.Zero;
         transform.SetParent(null, true);
-        SetLayer(gameObject, GliderBaseController.LoosePartLayer);
+        GliderBaseController.SetLayerRecursively(gameObject, GliderBaseController.LoosePartLayer);
         var rb = GetComponent<Rigidbody>() ?? gameObject.AddComponent<Rigidbody>();
         rb.useGravity = true;
         rb.drag = 0.2f;
@@ -243,14 +243,6 @@ public sealed class GliderPart : Behaviour
         currentHealth = -1f;
         OnHealthChanged?.Invoke(this);
         flying?.OnPartDestroyed(this);
-    }
-
-    private static void SetLayer(GameObject go, int layer)
-    {
-        go.layer = layer;
-        var t = go.transform;
-        for (int i = 0; i < t.childCount; i++)
-            SetLayer(t.GetChild(i).gameObject, layer);
     }
 
     protected override void OnCollisionEnter(Collision collision)
