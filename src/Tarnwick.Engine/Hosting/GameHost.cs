@@ -43,6 +43,8 @@ public abstract class GameHost : IDisposable
         Runtime = new EngineRuntime(Content);
         var inputSystem = Runtime.AddSystem(new InputSystem(input));
         Runtime.inputState = inputSystem.state;
+        // Before rendering, so the draw list it builds after LateUpdate is the one drawn.
+        Runtime.AddSystem(new UI.UISystem(inputSystem.state));
         render = Runtime.AddSystem(new RenderSystem(backend));
         audio = Runtime.AddSystem(new AudioSystem(audioBackend));
         Runtime.AddSystem(new Animation.AnimationSystem(Runtime));

@@ -59,4 +59,21 @@ public sealed class Material : Object
 
     /// <summary>Whether fog fades it into the horizon.</summary>
     public bool fog { get; set; } = true;
+
+    /// <summary>
+    /// Which part of <see cref="texture"/> an interface image shows: the picture's coordinates are
+    /// multiplied by the scale and moved by the offset (0–1, v up), so a sprite sheet plays cell by cell.
+    /// </summary>
+    public System.Numerics.Vector2 mainTextureScale { get; set; } = System.Numerics.Vector2.One;
+
+    public System.Numerics.Vector2 mainTextureOffset { get; set; }
+
+    /// <summary>Named texture properties; only "_MainTex" exists.</summary>
+    public void SetTextureScale(string property, System.Numerics.Vector2 scale) => mainTextureScale = scale;
+
+    public void SetTextureOffset(string property, System.Numerics.Vector2 offset) => mainTextureOffset = offset;
+
+    public System.Numerics.Vector2 GetTextureScale(string property) => mainTextureScale;
+
+    public System.Numerics.Vector2 GetTextureOffset(string property) => mainTextureOffset;
 }

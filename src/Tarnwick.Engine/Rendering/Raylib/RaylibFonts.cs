@@ -32,6 +32,11 @@ internal sealed unsafe class RaylibFonts : IDisposable
     // after the window (and so this backend) exists.
     public RaylibFonts() => Localisation.LanguageChanged += OnLanguageChanged;
 
+    /// <summary>One font file for every language (a heading face); its missing glyphs still come from a fallback.</summary>
+    public RaylibFonts(string fileName) : this() => fixedFile = fileName;
+
+    private readonly string? fixedFile;
+
     /// <summary>The loaded font; valid after the first <see cref="Update"/>.</summary>
     public Font Font => font;
 
@@ -83,10 +88,10 @@ internal sealed unsafe class RaylibFonts : IDisposable
         requested.CopyTo(codepoints);
         Array.Sort(codepoints);
 
-        var fileName = Localisation.FontFileFor(language);
+        var fileName = fixedFile ?? Localisation.FontFileFor(language);
         var folder = Path.Combine(DataPaths.ContentRoot, "Fonts");
         var path = Path.Combine(folder, fileName);
-        var fallback = Path.Combine(folder, fileName == Localisation.LatinFont ? Localisation.CjkFont : Localisation.LatinFont);
+        var fallback = Path.Combine(folder, fileName == Localisation.CjkFont ? Localisation.LatinFont : Localisation.CjkFont);
         if (!File.Exists(path))
         {
             if (reportedPath != path)

@@ -9,6 +9,8 @@ using RMaterial = Raylib_cs.Material;
 using RBlendMode = Raylib_cs.BlendMode;
 using RMesh = Raylib_cs.Mesh;
 using RTexture2D = Raylib_cs.Texture2D;
+using Font = Raylib_cs.Font;
+using Image = Raylib_cs.Image;
 
 namespace Tarnwick.Engine.Rendering.RaylibBackend;
 
@@ -17,7 +19,7 @@ namespace Tarnwick.Engine.Rendering.RaylibBackend;
 /// right-handed, so z is mirrored here and nowhere else: camera vectors, model matrices, light
 /// direction and vertex data all go through the same flip. Needs an open window.
 /// </summary>
-internal sealed unsafe class RaylibRenderBackend : IRenderBackend
+internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend
 {
     // raylib indexes with 16 bits.
     private const int MaxVerticesPerPart = 65535;
@@ -118,6 +120,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
                 DrawView(views[i], width, height, offscreen: false);
         }
         DrawOverlay(world.panels, world.labels, width, height);
+        DrawInterface(width, height);
     }
 
     // ---- render textures ----
@@ -1148,6 +1151,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
             Raylib.UnloadMesh(effectMesh);
         effectCapacity = 0;
         fonts.Dispose();
+        DisposeInterfaceFonts();
         // Unloads our shader with it (raylib leaves its own default shader alone).
         Raylib.UnloadMaterial(material);
         material = default;
