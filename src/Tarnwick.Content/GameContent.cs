@@ -22,6 +22,11 @@ public static class GameContent
         Levels.LevelScenes.Register(registry);
         registry.RegisterScene(DemoScene.Definition());
         registry.RegisterScene(SandboxScene.Definition());
+        registry.RegisterScene(Interface.LevelMenu.Definition());
+        Interface.Icons.Register(registry);
+        Interface.InterfaceFonts.Register(registry);
+        Interface.GameplayHud.Register(registry);
+        Interface.Popups.Register(registry);
         registry.DefaultScene = DemoScene.Name;
     }
 }

@@ -106,8 +106,7 @@ public static class LevelBuilder
             // a loaded scene does: each finds the controller by its tag while waking.
             var level = Top(LevelRootName);
             level.SetActive(false);
-            var hud = new GameObject("HUD", level.transform);
-            AddHud(hud);
+            AddHud();
             var controllerObject = new GameObject(ControllerName, level.transform) { tag = GameplayController.Tag };
             BuildNodes(level.transform);
             BuildGroups(level.transform);
@@ -151,7 +150,8 @@ public static class LevelBuilder
                 Object.Instantiate(sounds);
         }
 
-        private static void AddHud(GameObject hud) => hud.AddComponent<Level.LevelHud>();
+        // The flight interface is a root of the scene: a canvas draws over the whole window.
+        private static void AddHud() => Object.Instantiate(Resources.Load<GameObject>(Interface.GameplayHud.Template)!);
 
         private void BuildNodes(Transform parent)
         {

@@ -19,7 +19,9 @@ public static class DemoScene
     private const float TerrainSize = 1200f;
 
     public static SceneDefinition Definition() =>
-        SceneDefinition.WithPreparation(Name, () => LowPolyTerrain.Generate(TerrainSize, 120, 4, Height, DemoGround.Colour), Build);
+        SceneDefinition.WithPreparation(Name, GenerateTerrain, Build);
+
+    internal static List<LowPolyTerrain.ChunkData> GenerateTerrain() => LowPolyTerrain.Generate(TerrainSize, 120, 4, Height, DemoGround.Colour);
 
     /// <summary>Hills that rise away from a flat airfield strip along z.</summary>
     internal static float Height(float x, float z)
@@ -34,6 +36,17 @@ public static class DemoScene
     }
 
     private static void Build(List<LowPolyTerrain.ChunkData> terrain)
+    {
+        BuildWorld(terrain);
+        var ui = new GameObject("Labels");
+        Label(ui, "Title", "Game.Title", 64f, new Vector2(0.5f, 0.9f), Color.White);
+        Label(ui, "Welcome", "Demo.Welcome", 30f, new Vector2(0.5f, 0.82f), new Color(1f, 0.97f, 0.86f));
+        Label(ui, "Hint", "Demo.Hint", 20f, new Vector2(0.5f, 0.05f), new Color(0.95f, 0.95f, 0.95f, 0.85f));
+        ui.AddComponent<QuitOnEscape>();
+    }
+
+    /// <summary>The airfield, its glider on the stand, the circling camera, music and analytics: also the level list's backdrop.</summary>
+    internal static void BuildWorld(List<LowPolyTerrain.ChunkData> terrain)
     {
         new SceneLook(new Color(0.26f, 0.48f, 0.82f), new Color(0.80f, 0.87f, 0.94f), 120f, 650f,
             new Color(0.36f, 0.39f, 0.46f), 0.82f, new Vector3(48f, -35f, 0f)).Apply();
@@ -62,12 +75,6 @@ public static class DemoScene
         orbit.degreesPerSecond = 6f;
         orbit.startAngle = 60f;
         camera.AddComponent<AudioListener>();
-
-        var ui = new GameObject("Labels");
-        Label(ui, "Title", "Game.Title", 64f, new Vector2(0.5f, 0.9f), Color.White);
-        Label(ui, "Welcome", "Demo.Welcome", 30f, new Vector2(0.5f, 0.82f), new Color(1f, 0.97f, 0.86f));
-        Label(ui, "Hint", "Demo.Hint", 20f, new Vector2(0.5f, 0.05f), new Color(0.95f, 0.95f, 0.95f, 0.85f));
-        ui.AddComponent<QuitOnEscape>();
 
         // The first scene makes the sound manager; it survives every later load.
         // The first scene owns the run's analytics; a second copy removes itself.

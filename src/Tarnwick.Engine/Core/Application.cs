@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using System.Reflection;
+using Tarnwick.Engine.Platform;
 
 namespace Tarnwick.Engine;
 
@@ -42,24 +42,19 @@ public static class Application
     /// <summary>Ends the loop after the current frame.</summary>
     public static void Quit() => quitRequested = true;
 
-    /// <summary>Opens a web page or mail link with the desktop; false (and logged) when none can.</summary>
+    /// <summary>Hands addresses to the desktop; tests replace it to record them without a browser.</summary>
+    public static IUrlOpener urlOpener { get; set; } = ShellUrlOpener.Default;
+
+    /// <summary>Opens a web page, mail link or local file with the desktop; false (and logged) when none can.</summary>
     public static bool OpenURL(string url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeMailto))
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)
+            || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeMailto && uri.Scheme != Uri.UriSchemeFile))
         {
-            Log.Error("Refusing to open '" + url + "': only http, https and mailto addresses are opened.");
+            Log.Error("Refusing to open '" + url + "': only http, https, mailto and file addresses are opened.");
             return false;
         }
-        try
-        {
-            using var process = Process.Start(new ProcessStartInfo(uri.AbsoluteUri) { UseShellExecute = true });
-            return true;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
-        {
-            Log.Warning("No program could open " + uri.AbsoluteUri + " (" + e.Message + ")");
-            return false;
-        }
+        return urlOpener.Open(uri.AbsoluteUri);
     }
 
     internal static void SetFocus(bool value)
@@ -79,5 +74,6 @@ public static class Application
         focused = true;
         focusChanged = null;
         quitting = null;
+        urlOpener = ShellUrlOpener.Default;
     }
 }

@@ -15,6 +15,9 @@ public sealed class DesktopHost : GameHost
         : base(options, backend, new RaylibInput(), audioBackend, headless: false)
     {
         this.clock = clock;
+        Screen.window = new Rendering.RaylibBackend.RaylibWindow();
+        QualitySettings.vSync = options.VSync ? 1 : 0;
+        Platform.ShellUrlOpener.clipboard = Raylib.SetClipboardText;
     }
 
     /// <summary>Opens the window and the host; fails with a clear message when there is no display.</summary>
@@ -86,5 +89,10 @@ public sealed class DesktopHost : GameHost
 
     private protected override bool ShouldClose() => Raylib.WindowShouldClose();
 
-    private protected override void OnDisposed() => Raylib.CloseWindow();
+    private protected override void OnDisposed()
+    {
+        Screen.window = null;
+        Platform.ShellUrlOpener.clipboard = null;
+        Raylib.CloseWindow();
+    }
 }

@@ -156,6 +156,9 @@ public sealed class RectTransform : Component
 
     internal Vector2 CurrentSize()
     {
+        // A root canvas covers the window whatever its own anchors say, as the layout pass places it.
+        if (transform.parent == null && gameObject.GetComponent<Canvas>() != null)
+            return Canvas.referenceSize;
         var parentSize = ParentSize();
         return parentSize * (max - min) + sizeD;
     }

@@ -1,3 +1,4 @@
+using Tarnwick.GameplayUI;
 using System.Numerics;
 using Brisalon;
 using Tarnwick.Content.Level;
@@ -80,7 +81,7 @@ public class LevelFlowTests : IDisposable
         var controller = level.AddComponent<GameplayController>();
         controller.gliderObject = template;
         controller.dynamicGliderObject = template;
-        new GameObject("Hud").AddComponent<LevelHud>();
+        Object.Instantiate(Resources.Load<GameObject>(Tarnwick.Content.Interface.GameplayHud.Template)!);
         foreach (int chapter in new[] { 0, 1 })
         {
             var checkpoint = Object.Instantiate(Resources.Load<GameObject>(LevelObjectTemplates.Checkpoint)!);
@@ -137,12 +138,11 @@ public class LevelFlowTests : IDisposable
     public void A_zero_distance_reward_shows_in_the_first_frame_and_a_random_one_never()
     {
         var c = Open("Main");
-        var hud = Object.FindObjectOfType<LevelHud>()!;
-        Assert.Equal(1, hud.rewardsShown);
+        Assert.Single(Object.FindObjectsOfType<RewardPopupController>());
         Assert.Single(c.distanceRewards);
         Assert.Equal(100000, c.distanceRewards[0].distanceRequired);
         world.Host.AdvanceSeconds(1f);
-        Assert.Equal(1, hud.rewardsShown);
+        Assert.Single(Object.FindObjectsOfType<RewardPopupController>());
     }
 
     [Fact]
@@ -198,12 +198,12 @@ public class LevelFlowTests : IDisposable
     public void A_crash_is_reported_once_as_a_summary_and_a_finish_after_it_is_ignored()
     {
         var c = Open("Main");
-        var hud = Object.FindObjectOfType<LevelHud>()!;
+        var hud = Object.FindObjectOfType<GameplayMainCanvas>()!;
         var glider = c.GetCurrentGlider()!;
         glider.OnDestroyed(10f, Vector3.UnitY);
         world.Host.AdvanceSeconds(2.5f);
         Assert.True(c.isGliderCrashed);
-        Assert.False(hud.summaryFinished);
+        Assert.False(hud.summaryController!.shownComplete);
         Assert.Contains(analytics.Events, e => e.action == "Crash_0" && e.label == "Crash");
 
         c.OnFinishGateChecked(null, 0f, 1f);

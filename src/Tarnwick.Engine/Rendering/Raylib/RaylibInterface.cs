@@ -39,22 +39,31 @@ internal sealed unsafe partial class RaylibRenderBackend
                     if (c.count == 0)
                         break;
                     var texture = TextureFor(c.texture);
+                    // Quads, as raylib's own 2D drawing uses: each triangle is a quad with its last corner
+                    // repeated. Mixing draw modes inside rlgl's batch leaves entries with a stale mode.
                     Rlgl.SetTexture(texture.Id);
-                    Rlgl.Begin(DrawMode.Triangles);
+                    Rlgl.Begin(DrawMode.Quads);
                     int end = c.start + c.count;
                     for (int i = c.start; i < end; i += 3)
                     {
                         // The batch has a fixed size; a long run is split where it would overflow.
-                        if (Rlgl.CheckRenderBatchLimit(3))
+                        if (Rlgl.CheckRenderBatchLimit(4))
                         {
                             Rlgl.End();
                             Rlgl.SetTexture(texture.Id);
-                            Rlgl.Begin(DrawMode.Triangles);
+                            Rlgl.Begin(DrawMode.Quads);
                         }
-                        // Window y runs down in raylib; the list's runs up. Reversed order keeps the winding raylib culls by.
+                        // raylib culls by winding: mirrored elements (negative scale) arrive wound the other way,
+                        // so each triangle is put into the order that survives once y is flipped.
+                        var a = vertices[i].position;
+                        var ab = vertices[i + 1].position - a;
+                        var ac = vertices[i + 2].position - a;
+                        bool counterClockwise = ab.X * ac.Y - ab.Y * ac.X > 0f;
+                        int second = counterClockwise ? i + 1 : i + 2, third = counterClockwise ? i + 2 : i + 1;
                         Emit(vertices[i], height);
-                        Emit(vertices[i + 2], height);
-                        Emit(vertices[i + 1], height);
+                        Emit(vertices[second], height);
+                        Emit(vertices[third], height);
+                        Emit(vertices[third], height);
                     }
                     Rlgl.End();
                     Rlgl.SetTexture(0);

@@ -1,0 +1,215 @@
+using System.Numerics;
+using Tarnwick.Content.Levels;
+using Tarnwick.Content.Scenes;
+using Tarnwick.Data;
+using Tarnwick.Engine;
+using Tarnwick.Engine.Rendering;
+using Tarnwick.Engine.UI;
+using Tarnwick.Gameplay;
+using static Tarnwick.Content.Interface.UIKit;
+
+namespace Tarnwick.Content.Interface;
+
+/// <summary>
+/// "MainMenu" until the hangar exists: the airfield behind a list of every shipped course — its
+/// chapters and their challenges — that writes the level choice the way the play window does and
+/// starts the flight.
+/// </summary>
+public static class LevelMenu
+{
+    public const string Name = "MainMenu";
+
+    public static SceneDefinition Definition() => SceneDefinition.WithPreparation(Name, DemoScene.GenerateTerrain, terrain =>
+    {
+        DemoScene.BuildWorld(terrain);
+        Build();
+    });
+
+    /// <summary>A course as the menu lists it: scene name and the number of challenges of each chapter.</summary>
+    public sealed record Course(string scene, int[] challenges);
+
+    public static List<Course> Courses()
+    {
+        var list = new List<Course>();
+        foreach (var file in LevelScenes.LevelFiles())
+        {
+            try
+            {
+                var level = LevelFile.Parse(File.ReadAllText(file));
+                var counts = new int[level.chapters.Count];
+                for (int i = 0; i < counts.Length; i++)
+                    counts[i] = level.chapters[i].challenges.Count;
+                list.Add(new Course(Path.GetFileNameWithoutExtension(file), counts));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
+            {
+                // The level itself explains its fault when opened; the list just leaves it out.
+                Log.Warning("Level list: '" + file + "' could not be read (" + e.Message + ")");
+            }
+        }
+        return list;
+    }
+
+    private static void Build()
+    {
+        var root = Canvas("MenuCanvas", 0, navigation: true);
+        var menu = root.AddComponent<LevelMenuController>();
+        menu.courses = Courses();
+
+        var header = Image(root.transform, "Header", Navy.WithAlpha(0.8f), "UI/Shapes/Pill", sliced: true);
+        header.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(900f, 110f));
+        var title = Label(header.transform, "Title", "Menu.Title", TitleSize - 8, Paper, TextAnchor.MiddleCenter, heading: true);
+        title.rectTransform.Stretch(new Vector4(40f, 6f, 40f, 6f));
+
+        var card = Card(root.transform, "Card", new Vector2(1500f, 700f), new Vector2(0f, -60f), 0.9f);
+        var hint = Label(card.transform, "Hint", "Menu.Hint", SmallSize, Paper.WithAlpha(0.75f));
+        hint.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(1300f, 44f), new Vector2(0.5f, 0.5f));
+
+        menu.countryColumn = ListColumn(card.transform, "Countries", "Menu.Countries", -480f);
+        menu.chapterColumn = ListColumn(card.transform, "Chapters", "Menu.Chapters", 0f);
+        menu.challengeColumn = ListColumn(card.transform, "Challenges", "Menu.Challenges", 480f);
+
+        var fly = Button(card.transform, "FlyButton", "Menu.Fly", new Vector2(380f, 104f), ButtonStyle.Primary, "UI/Icons/Play");
+        fly.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, -70f), new Vector2(380f, 104f), new Vector2(0.5f, 0.5f));
+        fly.onClick.AddPersistent(menu, nameof(LevelMenuController.OnFlyClicked));
+        menu.flyButton = fly;
+
+        var options = Button(root.transform, "OptionsButton", "", new Vector2(104f, 104f), ButtonStyle.Round, "UI/Icons/Options");
+        options.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(104f, 104f));
+        options.onClick.AddPersistent(menu, nameof(LevelMenuController.OnOptionsClicked));
+        var quit = Button(root.transform, "QuitButton", "Menu.Quit", new Vector2(240f, 84f), ButtonStyle.Danger, "UI/Icons/Close");
+        quit.rectTransform.Place(new Vector2(0f, 1f), new Vector2(40f, -50f), new Vector2(240f, 84f));
+        quit.onClick.AddPersistent(menu, nameof(LevelMenuController.OnQuitClicked));
+        root.AddComponent<BackAction>().button = quit;
+
+        menu.optionsPanel = OptionsPanel.Build(root.transform, 30);
+        menu.Refresh();
+        root.GetComponent<Canvas>()!.firstSelected = fly;
+    }
+
+    private static Transform ListColumn(Transform card, string name, string captionKey, float x)
+    {
+        var column = Element(card, name);
+        column.Rect().Place(new Vector2(0.5f, 1f), new Vector2(x, -90f), new Vector2(440f, 520f), new Vector2(0.5f, 1f));
+        var caption = Label(column.transform, "Caption", captionKey, HeadingSize, Teal, TextAnchor.MiddleCenter, heading: true);
+        caption.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(440f, 56f), new Vector2(0.5f, 0.5f));
+        var list = Element(column.transform, "List");
+        list.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(440f, 450f), new Vector2(0.5f, 1f));
+        return list.transform;
+    }
+}
+
+/// <summary>The level list's choices and the hand-over to the chosen level.</summary>
+public sealed class LevelMenuController : Behaviour
+{
+    [NonSerialized] public List<LevelMenu.Course> courses = new();
+    public Transform? countryColumn;
+    public Transform? chapterColumn;
+    public Transform? challengeColumn;
+    public Button? flyButton;
+    public GameObject? optionsPanel;
+
+    [NonSerialized] public int country;
+    [NonSerialized] public int chapter;
+    /// <summary>−1 plays the chapter itself.</summary>
+    [NonSerialized] public int challenge = -1;
+
+    protected override void Start()
+    {
+        optionsPanel?.GetComponent<Tarnwick.Presentation.OptionsController>()?.OnSetOptions();
+        Refresh();
+    }
+
+    public void OnCountrySelected(string index)
+    {
+        country = int.Parse(index, System.Globalization.CultureInfo.InvariantCulture);
+        chapter = 0;
+        challenge = -1;
+        Click();
+        Refresh();
+    }
+
+    public void OnChapterSelected(string index)
+    {
+        chapter = int.Parse(index, System.Globalization.CultureInfo.InvariantCulture);
+        challenge = -1;
+        Click();
+        Refresh();
+    }
+
+    public void OnChallengeSelected(string index)
+    {
+        challenge = int.Parse(index, System.Globalization.CultureInfo.InvariantCulture);
+        Click();
+        Refresh();
+    }
+
+    private static void Click() => Tarnwick.Presentation.SoundManager.instance?.PlayClick0();
+
+    /// <summary>Writes the choice exactly as the hangar's play window does, then starts the level.</summary>
+    public void OnFlyClicked()
+    {
+        if ((uint)country >= (uint)courses.Count)
+            return;
+        Click();
+        WriteChoice(courses[country].scene, chapter, challenge);
+        SceneManager.LoadScene(courses[country].scene);
+    }
+
+    public static void WriteChoice(string scene, int chapterNumber, int challengeNumber)
+    {
+        Preferences.SetString(PreferenceKeys.GameLevel, scene);
+        Preferences.SetString(PreferenceKeys.GameType, challengeNumber >= 0 ? LevelController.ChallengeType : LevelController.MainType);
+        Preferences.SetInt(PreferenceKeys.ChapterNumber, chapterNumber);
+        Preferences.SetInt(PreferenceKeys.ChallengeNumber, Math.Max(0, challengeNumber));
+        Preferences.Save();
+    }
+
+    public void OnOptionsClicked()
+    {
+        Click();
+        optionsPanel?.SetActive(true);
+    }
+
+    public void OnQuitClicked() => Application.Quit();
+
+    // Messages of the options panel: the level list has no steering to adjust.
+    public void OnOptionsClosed() { }
+
+    /// <summary>Rebuilds the three lists for the current choice.</summary>
+    public void Refresh()
+    {
+        Fill(countryColumn, courses.Count, i => CountryLabel(courses[i].scene), i => i == country, nameof(OnCountrySelected));
+        var chapters = (uint)country < (uint)courses.Count ? courses[country].challenges : [];
+        var store = SaveGameController.instance;
+        string scene = (uint)country < (uint)courses.Count ? courses[country].scene : "";
+        Fill(chapterColumn, chapters.Length, i => Localisation.Get("Menu.Chapter").Replace("{value}", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture))
+            + (store.GetChapterComplete(scene, i) ? "  ✓" : ""), i => i == chapter && challenge < 0, nameof(OnChapterSelected));
+        int challenges = (uint)chapter < (uint)chapters.Length ? chapters[chapter] : 0;
+        Fill(challengeColumn, challenges, i => Localisation.Get("Menu.Challenge").Replace("{value}", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)), i => i == challenge, nameof(OnChallengeSelected));
+    }
+
+    private static string CountryLabel(string scene)
+    {
+        var key = CodeNames.CountryNameKey(scene);
+        return Localisation.Has(key) ? Localisation.Get(key) : scene;
+    }
+
+    private void Fill(Transform? list, int count, Func<int, string> label, Func<int, bool> chosen, string handler)
+    {
+        if (list == null)
+            return;
+        for (int i = list.childCount - 1; i >= 0; i--)
+            Destroy(list.GetChild(i).gameObject);
+        for (int i = 0; i < count; i++)
+        {
+            bool on = chosen(i);
+            var b = UIKit.Button(list, "Item" + i, "", new Vector2(420f, 76f), on ? UIKit.ButtonStyle.Primary : UIKit.ButtonStyle.Secondary);
+            b.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f - i * 88f), new Vector2(420f, 76f), new Vector2(0.5f, 0.5f));
+            var text = UIKit.Literal(b.transform, "Label", label(i), UIKit.BodySize, on ? UIKit.Navy : UIKit.Paper, TextAnchor.MiddleCenter, heading: true);
+            text.shadowColor = on ? Color.Clear : UIKit.TextShadow;
+            text.rectTransform.Stretch(new Vector4(20f, 4f, 20f, 4f));
+            b.onClick.AddPersistent(this, handler, i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+    }
+}

@@ -1,0 +1,123 @@
+using Tarnwick.Data;
+using Tarnwick.Engine;
+using Tarnwick.Engine.UI;
+
+namespace Tarnwick.Menu;
+
+/// <summary>
+/// The dialog window factory and small look functions shared by every list of parts: the
+/// hangar, the shop, the upgrade window, the gacha, the postcards and the level summary.
+/// </summary>
+public static class UIHelper
+{
+    public const string DialogWindowResource = "DialogWindow";
+
+    private static readonly string[] Stars = ["Stars/Star0", "Stars/Star1", "Stars/Star2"];
+    private static readonly string[] CollectedMarks = ["Stars/Star0/Collected", "Stars/Star1/Collected", "Stars/Star2/Collected"];
+
+    /// <summary>A new window from the "DialogWindow" template showing <paramref name="text"/>.</summary>
+    public static DialogWindowController CreateDialogWindow(string text)
+    {
+        var template = Resources.Load<GameObject>(DialogWindowResource)
+            ?? throw new InvalidOperationException("The content has no '" + DialogWindowResource + "' template.");
+        var copy = Object.Instantiate(template);
+        var window = copy.GetComponent<DialogWindowController>();
+        if (window == null)
+        {
+            Object.Destroy(copy);
+            throw new InvalidOperationException("The '" + DialogWindowResource + "' template has no " + nameof(DialogWindowController) + ".");
+        }
+        return window.SetText(text);
+    }
+
+    /// <summary>An information window: the text of <paramref name="key"/> and OK.</summary>
+    public static DialogWindowController ShowInfo(string key) => CreateDialogWindow(Localisation.Get(key)).HideCloseButton();
+
+    /// <summary>Plates and collected stars of a part tile from the inventory; a part not in it leaves the tile as it is.</summary>
+    public static void SetEvolutionUILook(GameObject tile, string partNameCode)
+    {
+        var part = SaveGameController.instance.GetEquipmentPart(partNameCode);
+        if (part == null)
+            return;
+        var t = tile.transform;
+        if (part.PartEvolutionLevel is 0 or 1)
+        {
+            bool first = part.PartEvolutionLevel == 0;
+            SetActive(t, "Backplate/Evolution0", first);
+            SetActive(t, "FrontPlate/Evolution0", first);
+            SetActive(t, "Backplate/Evolution1", !first);
+            SetActive(t, "FrontPlate/Evolution1", !first);
+        }
+        foreach (var star in Stars)
+            SetActive(t, star, true);
+        // One collected star per fusion level plus one.
+        int fusion = part.PartFusionLevel;
+        if (fusion is >= 0 and <= 2)
+        {
+            for (int i = 0; i < CollectedMarks.Length; i++)
+                SetActive(t, CollectedMarks[i], i <= fusion);
+        }
+    }
+
+    /// <summary>For tiles of things that are not parts (currencies, cockpits).</summary>
+    public static void HideStars(GameObject tile)
+    {
+        foreach (var star in Stars)
+            SetActive(tile.transform, star, false);
+    }
+
+    /// <summary>Marks star i (its first child) when i ≤ <paramref name="starsCollected"/>, a fusion level.</summary>
+    public static void OnSetStarsUI(Transform starsParent, int starsCollected)
+    {
+        for (int i = 0; i < starsParent.childCount; i++)
+        {
+            var star = starsParent.GetChild(i);
+            if (star.childCount > 0)
+                star.GetChild(0).gameObject.SetActive(i <= starsCollected);
+        }
+    }
+
+    /// <summary>
+    /// Replaces the child <paramref name="oldSymbol"/> of <paramref name="container"/> with a copy of
+    /// <paramref name="newSymbolTemplate"/> in the same place among its siblings. The copy takes the old
+    /// name so the next swap finds it.
+    /// </summary>
+    public static GameObject SwapSymbol(Transform container, string oldSymbol, GameObject newSymbolTemplate)
+    {
+        var old = container.Find(oldSymbol);
+        var symbol = Object.Instantiate(newSymbolTemplate, container);
+        symbol.name = oldSymbol;
+        if (old == null)
+        {
+            Log.Warning("'" + container.name + "' has no symbol '" + oldSymbol + "' to replace; the new one goes last.");
+            return symbol;
+        }
+        symbol.transform.SetSiblingIndex(old.GetSiblingIndex());
+        Object.Destroy(old.gameObject);
+        return symbol;
+    }
+
+    /// <summary><see cref="SwapSymbol(Transform, string, GameObject)"/> with a template from the resources; null (logged) when there is none.</summary>
+    public static GameObject? SwapSymbol(Transform container, string oldSymbol, string resourcesPath)
+    {
+        var template = Resources.Load<GameObject>(resourcesPath);
+        return template == null ? null : SwapSymbol(container, oldSymbol, template);
+    }
+
+    public static void RemoveAllItemsInScrollContent(ScrollRect scrollView)
+    {
+        var content = scrollView.content;
+        if (content == null)
+            return;
+        var t = content.transform;
+        for (int i = 0; i < t.childCount; i++)
+            Object.Destroy(t.GetChild(i).gameObject);
+    }
+
+    private static void SetActive(Transform root, string path, bool active)
+    {
+        var child = root.Find(path);
+        if (child != null)
+            child.gameObject.SetActive(active);
+    }
+}
