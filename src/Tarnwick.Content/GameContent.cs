@@ -9,6 +9,7 @@ public static class GameContent
     public static void Register(ContentRegistry registry)
     {
         registry.RegisterTextFile(Data.SaveCipher.SettingsResource, "Settings/SaveCipher.json");
+        registry.RegisterTextFile(Tarnwick.Presentation.LinkSettings.SettingsResource, "Settings/Links.json");
         Documents.Register(registry);
         Presentation.Register(registry);
         Gliders.GliderTemplates.Register(registry);

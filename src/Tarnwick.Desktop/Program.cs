@@ -22,10 +22,11 @@ public static class Program
         var lang = new Option<string?>("--lang") { Description = "Language: " + string.Join(", ", Localisation.Languages) + ".", HelpName = "CODE" };
         var report = new Option<string?>("--report") { Description = "Write a JSON summary of the run to this file when it ends.", HelpName = "FILE" };
         var autopilot = new Option<bool>("--autopilot") { Description = "A bot steers the glider along the guide path, through the same touch input a player uses." };
+        var debug = new Option<bool>("--debug") { Description = "Show the testing buttons in the flight interface (refill parts, cockpits and currencies, unlock every level)." };
         var validateLevels = new Option<bool>("--validate-levels") { Description = "Check every level file against the game's content, print the problems and exit (1 when there are any)." };
 
         var root = new RootCommand("Tarnwick: build gliders from parts in a hangar and fly them across Europe.");
-        foreach (var option in new Option[] { scene, headless, frames, seconds, screenshot, at, dataDir, seed, lang, report, autopilot, validateLevels })
+        foreach (var option in new Option[] { scene, headless, frames, seconds, screenshot, at, dataDir, seed, lang, report, autopilot, debug, validateLevels })
             root.Options.Add(option);
 
         int exitCode = 0;
@@ -39,7 +40,7 @@ public static class Program
             exitCode = Run(new RunRequest(
                 parse.GetValue(scene), parse.GetValue(headless), parse.GetValue(frames), parse.GetValue(seconds),
                 parse.GetValue(screenshot), parse.GetValue(at), parse.GetValue(dataDir), parse.GetValue(seed),
-                parse.GetValue(lang), parse.GetValue(report), parse.GetValue(autopilot)));
+                parse.GetValue(lang), parse.GetValue(report), parse.GetValue(autopilot), parse.GetValue(debug)));
         });
 
         var result = root.Parse(args);
@@ -56,7 +57,7 @@ public static class Program
     }
 
     private sealed record RunRequest(string? Scene, bool Headless, int? Frames, float? Seconds, string? Screenshot, float At,
-        string? DataDir, int? Seed, string? Language, string? Report, bool Autopilot);
+        string? DataDir, int? Seed, string? Language, string? Report, bool Autopilot, bool Debug);
 
     private static int Run(RunRequest request)
     {
@@ -105,6 +106,10 @@ public static class Program
             }
             // Until a loading scene asks the player, start-up opens the saves here.
             SaveStartup.Run();
+            Tarnwick.GameplayUI.GameplayMainCanvas.debugMode = request.Debug;
+            // A screenshot keeps the window it was asked at, whatever display the player chose.
+            if (!request.Headless && request.Screenshot == null)
+                Tarnwick.Presentation.OptionsController.ApplyStoredDisplaySettings();
             if (request.Autopilot)
                 Autopilot.Install();
             if (!host.LoadStartScene())

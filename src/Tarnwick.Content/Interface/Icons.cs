@@ -46,7 +46,7 @@ public static class Icons
         Glyph("UI/Icons/Scrap", Scrap),
         Glyph("UI/Icons/Energy", Energy),
         Glyph("UI/Icons/Blueprint", Blueprint),
-        Glyph("UI/Icons/Part", Part),
+        Glyph("UI/Icons/Part", Piece),
         Glyph("UI/Icons/Cockpit", Cockpit),
         Glyph("UI/Icons/Glider", Glider),
 
@@ -125,12 +125,15 @@ public static class Icons
         throw new ArgumentException("No interface picture '" + path + "'.", nameof(path));
     }
 
-    // One painter per thread keeps loading many icons to a single set of buffers.
+    // One painter per thread paints every icon-sized picture into the same buffers; the few
+    // larger ones get their own, so the kept buffers stay icon-sized.
     [ThreadStatic] private static SpritePainter? shared;
 
     private static SpritePainter Painter(int width, int height)
     {
-        var painter = shared ??= new SpritePainter(width, height);
+        if (width * height > IconSize * IconSize)
+            return new SpritePainter(width, height);
+        var painter = shared ??= new SpritePainter(IconSize, IconSize);
         painter.Reset(width, height);
         return painter;
     }
@@ -228,7 +231,7 @@ public static class Icons
             p.StrokeLine(new Vector2(20, y), new Vector2(108, y), 1.5f, White.WithAlpha(0.22f));
         p.mode = PaintMode.Over;
         // A glider sketched on it.
-        var sketch = White.WithAlpha(0.9f);
+        var sketch = OffWhite;
         p.StrokeLine(new Vector2(64, 30), new Vector2(64, 80), 3.5f, sketch);
         p.StrokePolyline([new(36, 58), new(64, 66), new(92, 58)], 3.5f, sketch);
         p.StrokeLine(new Vector2(52, 34), new Vector2(76, 34), 3.5f, sketch);
@@ -238,7 +241,7 @@ public static class Icons
         p.StrokeLine(new Vector2(28, 107), new Vector2(84, 107), 3f, White.WithAlpha(0.45f));
     }
 
-    private static void Part(SpritePainter p)
+    private static void Piece(SpritePainter p)
     {
         var brush = Brush.Vertical(24, TealDark, 110, TealLight);
         p.FillRoundedRect(new Rect(28, 22, 66, 66), 9f, brush);
@@ -255,12 +258,12 @@ public static class Icons
     private static void Cockpit(SpritePainter p)
     {
         // A fuselage from the side, nose to the right: pod, canopy, tail boom and a small fin.
-        var fin = new IconPath(12, 62).Line(30, 66).Line(24, 96).Cubic(22, 100, 16, 100, 14, 96).ToArray();
+        var fin = new IconPath(16, 62).Line(32, 66).Line(26, 94).Cubic(24, 98, 18, 98, 17, 94).ToArray();
         p.FillPolygon(fin, Brush.Vertical(62, SteelLight, 100, White));
         var body = new IconPath(116, 56)
             .Cubic(114, 68, 102, 76, 84, 77)
-            .Cubic(60, 78, 32, 70, 10, 68)
-            .Cubic(6, 67, 6, 61, 10, 60)
+            .Cubic(60, 78, 34, 70, 15, 68)
+            .Cubic(11, 67, 11, 61, 15, 60)
             .Cubic(32, 56, 60, 42, 84, 41)
             .Cubic(102, 41, 116, 46, 116, 56)
             .ToArray();
@@ -283,7 +286,7 @@ public static class Icons
         p.FillEllipse(new Vector2(64, 96), new Vector2(4, 10), Teal);
     }
 
-    // ---- Part categories ------------------------------------------------------------------
+    // ---- Categories of glider pieces -------------------------------------------------------
 
     private static void WingPair(SpritePainter p, float span, float rootChord, float tipChord, float sweep)
     {
@@ -305,7 +308,7 @@ public static class Icons
 
     private static void BigWings(SpritePainter p) => WingPair(p, 54f, 40f, 20f, 10f);
 
-    private static void SmallWings(SpritePainter p) => WingPair(p, 30f, 24f, 14f, 8f);
+    private static void SmallWings(SpritePainter p) => WingPair(p, 34f, 28f, 16f, 8f);
 
     private static void Stabilizers(SpritePainter p)
     {
@@ -392,8 +395,9 @@ public static class Icons
 
     private static void FireBoost(SpritePainter p)
     {
-        p.FillPolygon(FlameOutline, Brush.Vertical(12, CoralDeep, 110, YellowDeep));
-        p.FillPolygon(Transform(FlameOutline, new Vector2(64, 14), 0.56f, 0f, new Vector2(2, 0)), Brush.Vertical(12, Yellow, 70, YellowPale));
+        var outer = Transform(FlameOutline, new Vector2(64, 70), 0.92f);
+        p.FillPolygon(outer, Brush.Vertical(16, CoralDeep, 110, YellowDeep));
+        p.FillPolygon(Transform(outer, new Vector2(64, 17), 0.56f, 0f, new Vector2(2, 0)), Brush.Vertical(16, Yellow, 70, YellowPale));
     }
 
     private static void ElectricBoost(SpritePainter p)
@@ -406,14 +410,14 @@ public static class Icons
         p.FillPolygon(Star(new Vector2(26, 34), 7f, 2.5f, 4, 0f), White);
     }
 
-    private static readonly Vector2[] DropOutline = new IconPath(64, 116)
-        .Cubic(56, 98, 24, 74, 24, 50)
-        .Cubic(24, 26, 44, 12, 64, 12)
+    private static readonly Vector2[] DropOutline = new IconPath(64, 114)
+        .Cubic(56, 96, 26, 74, 26, 52)
+        .Cubic(26, 30, 44, 16, 64, 16)
         .Symmetric(64);
 
     private static void WaterBoost(SpritePainter p)
     {
-        p.FillPolygon(DropOutline, Brush.Vertical(12, BlueDark, 110, TealLight));
+        p.FillPolygon(DropOutline, Brush.Vertical(16, BlueDark, 110, TealLight));
         p.mode = PaintMode.Inside;
         var wave = new List<Vector2>();
         for (int i = 0; i <= 32; i++)
@@ -440,11 +444,11 @@ public static class Icons
 
     private static void Restart(SpritePainter p)
     {
-        var centre = new Vector2(64, 62);
-        const float radius = 36f;
+        var centre = new Vector2(68, 62);
+        const float radius = 34f;
         p.StrokeArc(centre, radius, 115f, -295f, 14f, White);
         var end = Polar(centre, radius, 180f);
-        Rounded(p, [end + new Vector2(-20, -2), end + new Vector2(20, -2), end + new Vector2(0, 24)], White, 3f);
+        Rounded(p, [end + new Vector2(-17, -2), end + new Vector2(17, -2), end + new Vector2(0, 22)], White, 3f);
     }
 
     private static void Home(SpritePainter p)
@@ -571,7 +575,7 @@ public static class Icons
 
     private static void Pole(SpritePainter p)
     {
-        p.StrokeLine(new Vector2(34, 16), new Vector2(34, 106), 8f, White);
+        p.StrokeLine(new Vector2(34, 20), new Vector2(34, 106), 8f, White);
         p.FillCircle(new Vector2(34, 110), 7f, White);
     }
 

@@ -59,6 +59,7 @@ public sealed class RectTransform : Component
     [NonSerialized] internal Matrix3x2 localToScreen = Matrix3x2.Identity;
     [NonSerialized] internal int laidOutFrame = -1;
     [NonSerialized] internal int drawSerial;
+    [NonSerialized] internal float drawnAlpha = 1f;
 
     /// <summary>The rectangle in the element's own space, the pivot at the origin (as last laid out, or from the parent now).</summary>
     public Rect rect
@@ -156,11 +157,19 @@ public sealed class RectTransform : Component
 
     internal Vector2 CurrentSize()
     {
-        // A root canvas covers the window whatever its own anchors say, as the layout pass places it.
-        if (transform.parent == null && gameObject.GetComponent<Canvas>() != null)
+        if (CoversWindow())
             return Canvas.referenceSize;
         var parentSize = ParentSize();
         return parentSize * (max - min) + sizeD;
+    }
+
+    /// <summary>A canvas with no canvas above it covers the window whatever its own anchors say.</summary>
+    internal bool CoversWindow()
+    {
+        if (gameObject.GetComponent<Canvas>() == null)
+            return false;
+        var parent = transform.parent;
+        return parent == null || parent.gameObject.GetComponentInParent<Canvas>() == null;
     }
 
     private Vector2 ParentSize()

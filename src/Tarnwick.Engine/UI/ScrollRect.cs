@@ -29,6 +29,7 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
 
     [NonSerialized] private Vector2 velocity;
     [NonSerialized] private bool dragging;
+    [NonSerialized] private int draggedFrame = -1;
 
     private RectTransform View => viewport ?? gameObject.GetComponent<RectTransform>()!;
 
@@ -136,6 +137,7 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
         float dt = Time.unscaledDeltaTime;
         if (dt > 0f)
             velocity = Vector2.Lerp(velocity, delta / dt, 0.5f);
+        draggedFrame = Time.frameCount;
     }
 
     public void OnEndDrag(PointerEventData e) => dragging = false;
@@ -153,7 +155,14 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
 
     protected internal override void LateUpdate()
     {
-        if (dragging || !inertia || velocity == Vector2.Zero || content == null)
+        if (dragging)
+        {
+            // A frame the finger rests counts as a still sample, so a list held still and let go stays put.
+            if (draggedFrame != Time.frameCount)
+                velocity = Vector2.Lerp(velocity, Vector2.Zero, 0.5f);
+            return;
+        }
+        if (!inertia || velocity == Vector2.Zero || content == null)
             return;
         float dt = Time.unscaledDeltaTime;
         MoveBy(velocity * dt);

@@ -178,11 +178,28 @@ public sealed class Button : Selectable, IPointerClickHandler, ISubmitHandler
 public sealed class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 {
     private bool on;
+    private Graphic? onMark, offMark;
 
-    public Graphic? graphic { get; set; }
+    public Graphic? graphic
+    {
+        get => onMark;
+        set
+        {
+            onMark = value;
+            ShowState();
+        }
+    }
 
     /// <summary>Shown while off instead of <see cref="graphic"/> (optional).</summary>
-    public Graphic? offGraphic { get; set; }
+    public Graphic? offGraphic
+    {
+        get => offMark;
+        set
+        {
+            offMark = value;
+            ShowState();
+        }
+    }
 
     public UIEvent<bool> onValueChanged { get; } = new();
 
@@ -250,11 +267,36 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler, IMoveH
     /// <summary>Fraction of the range one key press moves.</summary>
     public float keyStep { get; set; } = 0.05f;
 
-    public RectTransform? fillRect { get; set; }
+    private RectTransform? fill, handle;
 
-    public RectTransform? handleRect { get; set; }
+    public RectTransform? fillRect
+    {
+        get => fill;
+        set
+        {
+            fill = value;
+            Place();
+        }
+    }
+
+    public RectTransform? handleRect
+    {
+        get => handle;
+        set
+        {
+            handle = value;
+            Place();
+        }
+    }
 
     public UIEvent<float> onValueChanged { get; } = new();
+
+    public Slider()
+    {
+        // A track that grew or shrank under the finger would move its values away from the finger.
+        pressedScale = 1f;
+        highlightedScale = 1f;
+    }
 
     public float value
     {

@@ -474,7 +474,7 @@ public sealed class SpritePainter
                 float lowY = MathF.Min(a.Y, b.Y), highY = MathF.Max(a.Y, b.Y);
                 if (lowY - reach > py || highY + reach < py)
                     continue;
-                // The part of the edge within reach of this row, widened by the reach.
+                // Where the edge comes within reach of this row, widened by the reach.
                 float spanMin, spanMax;
                 float dy = b.Y - a.Y;
                 if (MathF.Abs(dy) < 1e-6f)

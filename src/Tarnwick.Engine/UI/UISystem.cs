@@ -62,6 +62,7 @@ internal sealed class UISystem : EngineSystem, IPointerOverInterfaceProvider
         public GameObject? drag;
         public GameObject? hover;
         public bool down;
+        public bool onInterface;
         public bool dragging;
         public bool used;
     }
@@ -150,17 +151,16 @@ internal sealed class UISystem : EngineSystem, IPointerOverInterfaceProvider
         float alpha = 1f;
         bool blocks = true, interactable = true;
         var parent = canvas.transform.parent;
-        if (parent == null)
+        if (rt.CoversWindow())
         {
-            // A root canvas always covers the window, whatever its own anchors say.
             size = Canvas.referenceSize;
-            float k = Canvas.scaleFactor;
-            m = Matrix3x2.CreateScale(k) * Matrix3x2.CreateTranslation(Screen.width * rt.pivot.X, Screen.height * rt.pivot.Y);
+            m = RootMatrix(rt);
         }
         else
         {
-            var parentRt = parent.gameObject.GetComponent<RectTransform>();
-            if (parentRt == null || parentRt.laidOutFrame != frame)
+            var parentRt = parent!.gameObject.GetComponent<RectTransform>();
+            // A canvas that draws before the one it sits in finds its parent not yet placed this frame.
+            if (parentRt == null || (parentRt.laidOutFrame != frame && !PlaceFromRoot(parentRt)))
                 return;
             m = rt.LocalMatrix(parentRt.computedSize, parentRt.pivot, out size) * parentRt.localToScreen;
             GroupsAbove(parent, ref alpha, ref blocks, ref interactable);
@@ -171,6 +171,29 @@ internal sealed class UISystem : EngineSystem, IPointerOverInterfaceProvider
         drawList.SetClip(null);
         Visit(canvas.gameObject, rt, m, size, alpha, blocks, interactable, canvas, null);
         drawList.SetClip(null);
+    }
+
+    /// <summary>A root canvas always covers the window, whatever its own anchors say.</summary>
+    private static Matrix3x2 RootMatrix(RectTransform rt) =>
+        Matrix3x2.CreateScale(Canvas.scaleFactor) * Matrix3x2.CreateTranslation(Screen.width * rt.pivot.X, Screen.height * rt.pivot.Y);
+
+    /// <summary>Places an element and those above it from their root canvas down; false when no shown canvas holds it.</summary>
+    private bool PlaceFromRoot(RectTransform rt)
+    {
+        if (rt.CoversWindow())
+        {
+            if (rt.gameObject.GetComponent<Canvas>() is not { isActiveAndEnabled: true })
+                return false;
+            rt.localToScreen = RootMatrix(rt);
+            rt.computedSize = Canvas.referenceSize;
+            return true;
+        }
+        var parentRt = rt.transform.parent?.gameObject.GetComponent<RectTransform>();
+        if (parentRt == null || (parentRt.laidOutFrame != frame && !PlaceFromRoot(parentRt)))
+            return false;
+        rt.localToScreen = rt.LocalMatrix(parentRt.computedSize, parentRt.pivot, out var size) * parentRt.localToScreen;
+        rt.computedSize = size;
+        return true;
     }
 
     private static void GroupsAbove(Transform from, ref float alpha, ref bool blocks, ref bool interactable)
@@ -198,7 +221,11 @@ internal sealed class UISystem : EngineSystem, IPointerOverInterfaceProvider
             interactable = group.ignoreParentGroups ? group.interactable : interactable && group.interactable;
         }
         rt.laidOutFrame = frame;
-        var local = rt.rect;
+        rt.drawnAlpha = alpha;
+        // Numbered before the children: what is drawn later is over it (back actions pick the topmost).
+        rt.drawSerial = serial++;
+        var pivot = rt.pivot;
+        var local = new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
 
         var selectable = go.GetComponent<Selectable>();
         if (selectable != null && selectable.enabled)
@@ -237,7 +264,7 @@ internal sealed class UISystem : EngineSystem, IPointerOverInterfaceProvider
         Rect? childClip = clip;
         if (mask != null && mask.enabled)
         {
-            var r = rt.screenRect;
+            var r = ScreenBox(m, local);
             childClip = clip.HasValue ? Intersect(clip.Value, r) : r;
             drawList.SetClip(childClip);
         }
@@ -267,7 +294,6 @@ internal sealed class UISystem : EngineSystem, IPointerOverInterfaceProvider
 
         if (childClip != clip)
             drawList.SetClip(clip);
-        rt.drawSerial = serial++;
     }
 
     private void AddTarget(Graphic? g, Matrix3x2 m, Rect local, Rect? clip, bool blocks)
@@ -287,6 +313,16 @@ internal sealed class UISystem : EngineSystem, IPointerOverInterfaceProvider
             clipped = clip.HasValue,
             blocks = blocks,
         };
+    }
+
+    private static Rect ScreenBox(Matrix3x2 m, Rect r)
+    {
+        var a = Vector2.Transform(new Vector2(r.x, r.y), m);
+        var b = Vector2.Transform(new Vector2(r.x, r.yMax), m);
+        var c = Vector2.Transform(new Vector2(r.xMax, r.yMax), m);
+        var d = Vector2.Transform(new Vector2(r.xMax, r.y), m);
+        return Rect.MinMax(MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)),
+            MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)), MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
     }
 
     private static Rect Intersect(Rect a, Rect b) => Rect.MinMax(MathF.Max(a.x, b.x), MathF.Max(a.y, b.y), MathF.Max(MathF.Max(a.x, b.x), MathF.Min(a.xMax, b.xMax)), MathF.Max(MathF.Max(a.y, b.y), MathF.Min(a.yMax, b.yMax)));
@@ -429,18 +465,36 @@ internal sealed class UISystem : EngineSystem, IPointerOverInterfaceProvider
         float start = image.fillOrigin switch { 0 => MathF.PI, 1 => MathF.PI * 0.5f, 3 => MathF.PI * 1.5f, _ => 0f };
         float sweep = f * MathF.PI * 2f;
         float dir = image.fillClockwise ? 1f : -1f;
-        var centre = r.center;
-        var centreV = LocalVertex(m, r, uv, centre, c);
-        const int Steps = 48;
-        int n = Math.Max(1, (int)MathF.Ceiling(Steps * f));
-        var prev = LocalVertex(m, r, uv, EdgePoint(r, start), c);
-        for (int i = 1; i <= n; i++)
+        // The hand's end runs along the edge and turns only at corners, so a fan through the corners it passes is exact.
+        const float Turn = MathF.PI * 2f;
+        float toCorner = MathF.Atan2(r.width, r.height);
+        Span<float> passed = stackalloc float[] { toCorner, MathF.PI - toCorner, MathF.PI + toCorner, Turn - toCorner };
+        for (int i = 0; i < passed.Length; i++)
         {
-            float a = start + dir * sweep * i / n;
-            var next = LocalVertex(m, r, uv, EdgePoint(r, a), c);
-            drawList.Triangle(centreV, prev, next);
-            prev = next;
+            float a = (dir * (passed[i] - start)) % Turn;
+            passed[i] = a < 0f ? a + Turn : a;
         }
+        passed.Sort();
+        var centre = LocalVertex(m, r, uv, r.center, c);
+        var prev = LocalVertex(m, r, uv, EdgePoint(r, start), c);
+        for (int i = 0; i < passed.Length && passed[i] < sweep; i++)
+        {
+            if (passed[i] <= 0f)
+                continue;
+            var corner = LocalVertex(m, r, uv, EdgePoint(r, start + dir * passed[i]), c);
+            Fan(centre, prev, corner, dir);
+            prev = corner;
+        }
+        Fan(centre, prev, LocalVertex(m, r, uv, EdgePoint(r, start + dir * sweep), c), dir);
+    }
+
+    /// <summary>One triangle of a radial fill, wound like every quad whichever way the hand turns.</summary>
+    private void Fan(in UIVertex centre, in UIVertex from, in UIVertex to, float dir)
+    {
+        if (dir > 0f)
+            drawList.Triangle(centre, from, to);
+        else
+            drawList.Triangle(centre, to, from);
     }
 
     /// <summary>Where a ray from the centre at a clock angle leaves the rectangle.</summary>
@@ -481,9 +535,21 @@ internal sealed class UISystem : EngineSystem, IPointerOverInterfaceProvider
 
     public bool IsPointerOverInterface(int pointerId, Vector2 screenPosition)
     {
-        if (pointerId == -1 && (mouse.down || mouse.dragging) && mouse.press != null)
+        // A press that began on the interface stays the interface's until it lifts, wherever it wanders.
+        var p = pointerId == -1 ? mouse : DownFinger(pointerId);
+        if (p != null && p.down && p.onInterface)
             return true;
         return Raycast(screenPosition) != null;
+    }
+
+    private PointerState? DownFinger(int fingerId)
+    {
+        for (int i = 0; i < fingers.Length; i++)
+        {
+            if (fingers[i].down && fingers[i].data.pointerId == fingerId)
+                return fingers[i];
+        }
+        return null;
     }
 
     // ---- pointer events ----
@@ -541,11 +607,17 @@ internal sealed class UISystem : EngineSystem, IPointerOverInterfaceProvider
             UpdateHover(p, hit);
 
         if (scroll != Vector2.Zero && hit != null)
-            Execute<IScrollHandler>(hit, e, static (h, d) => h.OnScroll(d));
+        {
+            // The wheel over a list's item scrolls the list.
+            var scrolled = FindUp<IScrollHandler>(hit);
+            if (scrolled != null)
+                Execute<IScrollHandler>(scrolled, e, static (h, d) => h.OnScroll(d));
+        }
 
         if (pressed && !p.down)
         {
             p.down = true;
+            p.onInterface = hit != null;
             e.pressPosition = position;
             e.delta = Vector2.Zero;
             p.dragging = false;
@@ -580,6 +652,7 @@ internal sealed class UISystem : EngineSystem, IPointerOverInterfaceProvider
         if (released && p.down)
         {
             p.down = false;
+            p.onInterface = false;
             if (p.press != null)
             {
                 Execute<IPointerUpHandler>(p.press, e, static (h, d) => h.OnPointerUp(d));
@@ -696,34 +769,47 @@ internal sealed class UISystem : EngineSystem, IPointerOverInterfaceProvider
             }
         }
 
-        var direction = NavigationDirection();
+        var direction = NavigationDirection(out bool fresh);
         if (direction == Vector2.Zero)
         {
             heldDirection = Vector2.Zero;
             return;
         }
         float now = Time.unscaledTime;
-        if (direction == heldDirection && now < repeatAt)
+        // A new press always moves; only a held one waits for the repeat.
+        bool repeating = direction == heldDirection && !fresh;
+        if (repeating && now < repeatAt)
             return;
-        repeatAt = now + (direction == heldDirection ? NavigationRepeatRate : NavigationRepeatDelay);
+        repeatAt = now + (repeating ? NavigationRepeatRate : NavigationRepeatDelay);
         heldDirection = direction;
         Navigate(direction);
     }
 
-    private Vector2 NavigationDirection()
+    private Vector2 NavigationDirection(out bool fresh)
     {
         var held = input.held;
-        var pad = input.padHeld;
+        fresh = false;
         if (input.down[(int)KeyCode.Tab])
+        {
+            fresh = true;
             return held[(int)KeyCode.LeftShift] || held[(int)KeyCode.RightShift] ? new Vector2(-2f, 0f) : new Vector2(2f, 0f);
+        }
         float x = 0f, y = 0f;
-        if (held[(int)KeyCode.RightArrow] || pad[(int)GamepadButton.DPadRight] || input.axes[(int)GamepadAxis.LeftX] > 0.6f) x += 1f;
-        if (held[(int)KeyCode.LeftArrow] || pad[(int)GamepadButton.DPadLeft] || input.axes[(int)GamepadAxis.LeftX] < -0.6f) x -= 1f;
-        if (held[(int)KeyCode.UpArrow] || pad[(int)GamepadButton.DPadUp] || input.axes[(int)GamepadAxis.LeftY] > 0.6f) y += 1f;
-        if (held[(int)KeyCode.DownArrow] || pad[(int)GamepadButton.DPadDown] || input.axes[(int)GamepadAxis.LeftY] < -0.6f) y -= 1f;
+        if (Pushed(KeyCode.RightArrow, GamepadButton.DPadRight, ref fresh) || input.axes[(int)GamepadAxis.LeftX] > 0.6f) x += 1f;
+        if (Pushed(KeyCode.LeftArrow, GamepadButton.DPadLeft, ref fresh) || input.axes[(int)GamepadAxis.LeftX] < -0.6f) x -= 1f;
+        if (Pushed(KeyCode.UpArrow, GamepadButton.DPadUp, ref fresh) || input.axes[(int)GamepadAxis.LeftY] > 0.6f) y += 1f;
+        if (Pushed(KeyCode.DownArrow, GamepadButton.DPadDown, ref fresh) || input.axes[(int)GamepadAxis.LeftY] < -0.6f) y -= 1f;
         if (y != 0f)
             x = 0f;
         return new Vector2(x, y);
+    }
+
+    /// <summary>Held, or pressed this frame: a tap shorter than a slow frame is down without ever being held.</summary>
+    private bool Pushed(KeyCode key, GamepadButton button, ref bool fresh)
+    {
+        bool pressed = input.down[(int)key] || input.padDown[(int)button];
+        fresh |= pressed;
+        return pressed || input.held[(int)key] || input.padHeld[(int)button];
     }
 
     private void Navigate(Vector2 direction)
@@ -761,7 +847,7 @@ internal sealed class UISystem : EngineSystem, IPointerOverInterfaceProvider
             if (!b.isActiveAndEnabled)
                 continue;
             var rt = b.gameObject.GetComponent<RectTransform>();
-            if (rt == null || rt.laidOutFrame != frame)
+            if (rt == null || rt.laidOutFrame != frame || rt.drawnAlpha <= 0f)
                 continue;
             var canvas = RootCanvasOf(b.transform);
             int order = canvas?.sortingOrder ?? 0;

@@ -87,6 +87,10 @@ public sealed class BoostsCanvasController : Behaviour
                 var gauge = child.childCount > 0 ? child.GetChild(0).gameObject.GetComponent<Image>() : null;
                 if (gauge != null)
                     boostFuelIndicators[type] = gauge;
+            }
+            // Every tank of a kind with a gauge reports to it, so the gauge shows whichever changed last.
+            if (boostFuelIndicators.ContainsKey(type))
+            {
                 part.OnBoostChanged += OnBoostChange;
                 OnBoostChange(part);
             }

@@ -197,9 +197,20 @@ public sealed class GameplayMainCanvas : Behaviour, IGameplayMainCanvas
         currenciesPanelController?.UpdateEnergy();
     }
 
-    public void OnStartBooster(BoostType type) => gameplayController?.OnStartBooster(type);
+    /// <summary>A booster kind pressed (true) or released (false) by a button, a key or an empty tank.</summary>
+    public event Action<BoostType, bool>? BoosterPressed;
 
-    public void OnStopBooster(BoostType type) => gameplayController?.OnStopBooster(type);
+    public void OnStartBooster(BoostType type)
+    {
+        gameplayController?.OnStartBooster(type);
+        BoosterPressed?.Invoke(type, true);
+    }
+
+    public void OnStopBooster(BoostType type)
+    {
+        gameplayController?.OnStopBooster(type);
+        BoosterPressed?.Invoke(type, false);
+    }
 
     // ---- notices ----
 

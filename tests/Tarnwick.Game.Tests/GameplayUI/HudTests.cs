@@ -1,0 +1,166 @@
+using Tarnwick.Content.Interface;
+using Tarnwick.Data;
+using Tarnwick.Desktop;
+using Tarnwick.Engine;
+using Tarnwick.Gameplay;
+using Tarnwick.GameplayUI;
+using Tarnwick.Glider;
+using Animator = Tarnwick.Engine.Animation.Animator;
+
+namespace Tarnwick.Game.Tests.GameplayUI;
+
+public class HudTests : IDisposable
+{
+    private readonly GameWorld world = new();
+
+    public void Dispose() => world.Dispose();
+
+    [Theory]
+    [InlineData(7f, "", "007")]
+    [InlineData(999f, "", "999")]
+    [InlineData(1000f, "1", "000")]
+    [InlineData(12345f, "12", "345")]
+    [InlineData(-1234f, "-1", "234")]
+    public void Distance_shows_kilometres_only_from_a_thousand_metres(float metres, string kilometres, string rest)
+    {
+        var (km, m) = HudNumbers.Distance(metres);
+        Assert.Equal(kilometres, km);
+        Assert.Equal(rest, m);
+    }
+
+    private GameplayMainCanvas Hud()
+    {
+        var hud = Object.Instantiate(Resources.Load<GameObject>(GameplayHud.Template)!);
+        world.Host.Step(1);
+        return hud.GetComponent<GameplayMainCanvas>()!;
+    }
+
+    [Theory]
+    [InlineData(new[] { 9, 10, 9 }, 2)]
+    [InlineData(new[] { 5, 5, 5 }, 1)]
+    [InlineData(new[] { 12, 10, 30 }, 0)]
+    public void The_low_speed_state_is_entered_only_when_the_speed_crosses_ten(int[] speeds, int entries)
+    {
+        var canvas = Hud();
+        var animator = canvas.GetComponent<Animator>()!;
+        int entered = 0;
+        animator.StateEntered += (state, _) => { if (state == "LowSpeed") entered++; };
+        foreach (int speed in speeds)
+        {
+            canvas.OnGliderSpeedChanged(speed);
+            world.Host.Step(2);
+        }
+        Assert.Equal(entries, entered);
+        Assert.Equal(speeds[^1] < 10, canvas.isFlyingAtLowSpeed);
+        Assert.Equal(speeds[^1] < 10, canvas.transform.Find("LowSpeedWarning")!.gameObject.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(true, "", 0)]
+    [InlineData(false, "Germany", 1)]
+    public void Menu_from_the_pause_panel_clears_the_completion_keys_and_from_the_summary_keeps_them(bool fromPause, string country, int unlocked)
+    {
+        var canvas = Hud();
+        Preferences.SetString(PreferenceKeys.CountryCompleted, "Germany");
+        Preferences.SetInt(PreferenceKeys.CountryUnlocked, 1);
+        canvas.OnMenuButtonClicked(fromPause);
+        Assert.Equal(country, Preferences.GetString(PreferenceKeys.CountryCompleted, "?"));
+        Assert.Equal(unlocked, Preferences.GetInt(PreferenceKeys.CountryUnlocked, -1));
+    }
+
+    private static BoostBaseController Tank(BoostType type, float fuel)
+    {
+        var go = new GameObject(type + "Tank");
+        var booster = go.AddComponent<BoostBaseController>();
+        booster.boostType = type;
+        booster.boostFuel = fuel;
+        booster.EnsureInitialised();
+        return booster;
+    }
+
+    [Fact]
+    public void Two_tanks_of_one_kind_share_a_button_and_either_running_dry_releases_it()
+    {
+        var canvas = Hud();
+        var boosts = canvas.boostsCanvasController!;
+        var first = Tank(BoostType.SpeedBoost, 4f);
+        var second = Tank(BoostType.SpeedBoost, 2f);
+        var magnet = Tank(BoostType.MagnetBoost, 3f);
+        boosts.OnInitBoostCanvas([first, second, magnet]);
+
+        Assert.Equal(2, boosts.boostFuelIndicators.Count);
+        var speed = boosts.transform.Find("SpeedBoost")!;
+        var magnetButton = boosts.transform.Find("MagnetBoost")!;
+        Assert.True(speed.gameObject.activeSelf && magnetButton.gameObject.activeSelf);
+        Assert.False(boosts.transform.Find("FireBoost")!.gameObject.activeSelf);
+        Assert.Equal(boosts.transform.Find("Slot0")!.gameObject.GetComponent<Engine.UI.RectTransform>()!.anchoredPosition, speed.gameObject.GetComponent<Engine.UI.RectTransform>()!.anchoredPosition);
+        Assert.Equal(boosts.transform.Find("Slot1")!.gameObject.GetComponent<Engine.UI.RectTransform>()!.anchoredPosition, magnetButton.gameObject.GetComponent<Engine.UI.RectTransform>()!.anchoredPosition);
+
+        var released = new List<BoostType>();
+        canvas.BoosterPressed += (type, pressed) => { if (!pressed) released.Add(type); };
+        second.AddBoostFuel(-5f);
+        second.isBoostWorking = true;
+        world.Host.Step(1);
+        Assert.Equal([BoostType.SpeedBoost], released);
+        // With two tanks of a kind the gauge shows whichever reported last.
+        Assert.Equal(0f, speed.GetChild(0).gameObject.GetComponent<Engine.UI.Image>()!.fillAmount, 3);
+    }
+
+    [Fact]
+    public void A_booster_kind_without_a_button_still_stops_when_its_tank_runs_dry()
+    {
+        var canvas = Hud();
+        var boosts = canvas.boostsCanvasController!;
+        Object.DestroyImmediate(boosts.transform.Find("FireBoost")!.gameObject);
+        var fire = Tank(BoostType.FireBoost, 0.05f);
+        boosts.OnInitBoostCanvas([fire]);
+        Assert.Empty(boosts.boostFuelIndicators);
+        var released = new List<BoostType>();
+        canvas.BoosterPressed += (type, pressed) => { if (!pressed) released.Add(type); };
+        fire.isBoostWorking = true;
+        world.Host.Step(10);
+        Assert.NotEmpty(released);
+        Assert.All(released, t => Assert.Equal(BoostType.FireBoost, t));
+    }
+
+    [Fact]
+    public void Flying_Germany_the_bar_marks_the_checkpoint_the_gauge_drains_and_a_lost_part_leaves_the_diagram()
+    {
+        SaveStartup.Run();
+        Autopilot.Install();
+        Preferences.SetString(PreferenceKeys.GameType, LevelController.MainType);
+        Preferences.SetInt(PreferenceKeys.ChapterNumber, 0);
+        SceneManager.LoadScene("01Germany");
+        world.Host.Step(3);
+        var flow = GameplayController.Find()!;
+        var canvas = Object.FindObjectOfType<GameplayMainCanvas>()!;
+        var glider = flow.GetCurrentGlider()!;
+        var progress = canvas.progressFlightPanelController!;
+        var boosts = canvas.boostsCanvasController!;
+        Assert.False(progress.IsHighlighted(0));
+
+        // Hold the first booster key for a second: its gauge drains with the tank.
+        var booster = glider.GetGliderBoostParts()[0].booster!;
+        var gauge = boosts.boostFuelIndicators[booster.boostType];
+        float before = gauge.fillAmount;
+        var key = KeyCode.Alpha1 + ((int)booster.boostType - 1);
+        world.Host.Input.Press(key);
+        world.Host.AdvanceSeconds(1f);
+        world.Host.Input.Release(key);
+        world.Host.Step(2);
+        Assert.True(gauge.fillAmount < before - 0.05f, $"gauge {before} → {gauge.fillAmount}");
+        Assert.Equal(booster.boostFuel / booster.initBoostFuel, gauge.fillAmount, 3);
+
+        Assert.True(world.Host.StepUntil(() => flow.GetCurrentChapter() > 0 || glider.GetIsDestroyed(), 240f), "no checkpoint reached");
+        Assert.True(world.Host.StepUntil(() => progress.IsHighlighted(0), 30f), "the chapter marker never lit");
+        Assert.False(progress.IsHighlighted(1));
+
+        var slots = canvas.healthPanelCanvasController!.transform.Find("CockpitSymbol/Slots")!;
+        var wing = glider.GetGliderInitParts().First(p => p.GetSlot() == "FrontLeftWings0");
+        Assert.True(slots.Find("FrontLeftWings0")!.gameObject.activeSelf);
+        wing.OnPartDestroyed(5f, System.Numerics.Vector3.UnitY);
+        world.Host.Step(2);
+        Assert.False(slots.Find("FrontLeftWings0")!.gameObject.activeSelf);
+        Assert.True(slots.Find("FrontRightWings0")!.gameObject.activeSelf);
+    }
+}
