@@ -482,19 +482,10 @@ internal sealed class UISystem : EngineSystem, IPointerOverInterfaceProvider
             if (passed[i] <= 0f)
                 continue;
             var corner = LocalVertex(m, r, uv, EdgePoint(r, start + dir * passed[i]), c);
-            Fan(centre, prev, corner, dir);
+            drawList.Triangle(centre, prev, corner);
             prev = corner;
         }
-        Fan(centre, prev, LocalVertex(m, r, uv, EdgePoint(r, start + dir * sweep), c), dir);
-    }
-
-    /// <summary>One triangle of a radial fill, wound like every quad whichever way the hand turns.</summary>
-    private void Fan(in UIVertex centre, in UIVertex from, in UIVertex to, float dir)
-    {
-        if (dir > 0f)
-            drawList.Triangle(centre, from, to);
-        else
-            drawList.Triangle(centre, to, from);
+        drawList.Triangle(centre, prev, LocalVertex(m, r, uv, EdgePoint(r, start + dir * sweep), c));
     }
 
     /// <summary>Where a ray from the centre at a clock angle leaves the rectangle.</summary>

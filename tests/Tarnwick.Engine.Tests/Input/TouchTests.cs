@@ -171,7 +171,8 @@ public class TouchTests
             world.Step();
             Assert.False(Input.IsPointerOverInterface(4));
         }
+        // A new host starts with its own interface layer answering, not a provider left from before.
         using (new TestWorld())
-            Assert.Null(Input.pointerOverInterfaceProvider);
+            Assert.IsNotType<LeftHalfIsInterface>(Input.pointerOverInterfaceProvider);
     }
 }

@@ -99,7 +99,7 @@ internal sealed unsafe partial class RaylibRenderBackend
     {
         Rlgl.Color4ub(v.color.r, v.color.g, v.color.b, v.color.a);
         // Textures are uploaded bottom row first, so v up maps straight onto GL's t.
-        Rlgl.TexCoord2f(v.uv.X, 1f - v.uv.Y);
+        Rlgl.TexCoord2f(v.uv.X, v.uv.Y);
         Rlgl.Vertex2f(v.position.X, height - v.position.Y);
     }
 
