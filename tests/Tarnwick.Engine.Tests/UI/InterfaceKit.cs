@@ -67,13 +67,11 @@ internal sealed class InterfaceKit : IDisposable
 
     // ---- pointer ----
 
-    /// <summary>Presses on one frame and releases on the next, moving between if asked.</summary>
-    public void Click(Vector2 at, Vector2? releaseAt = null)
+    /// <summary>Presses on one frame and releases on the next.</summary>
+    public void Click(Vector2 at)
     {
         Press(at);
-        MoveMouse(releaseAt ?? at);
-        Input.ReleaseMouse(0);
-        Step();
+        Release();
     }
 
     public void Press(Vector2 at)
