@@ -117,7 +117,6 @@ public static class UIKit
         {
             ButtonStyle.Primary => Teal,
             ButtonStyle.Danger => Coral,
-            ButtonStyle.Round => NavyLight,
             _ => NavyLight,
         };
         var shape = style == ButtonStyle.Round ? "UI/Shapes/Circle" : "UI/Shapes/Pill";

@@ -87,29 +87,18 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
         }
     }
 
-    // The content's offset from its resting place (top-left against the view's top-left): x ≤ 0 moves it left, y ≥ 0 moves it up.
-    private Vector2 ContentOffset()
-    {
-        var c = content!;
-        var rest = RestingPosition();
-        return c.anchoredPosition - rest;
-    }
-
-    private Vector2 RestingPosition()
-    {
-        // Content is authored anchored to the view's top-left with its pivot there; any other set-up scrolls from where it was placed.
-        return Vector2.Zero;
-    }
+    // Content rests anchored to the view's top-left with its pivot there, so its position is its scroll:
+    // x ≤ 0 moves it left, y ≥ 0 moves it up.
+    private Vector2 ContentOffset() => content!.anchoredPosition;
 
     private void SetContentOffset(Vector2 offset)
     {
         var slack = Slack();
         offset = new Vector2(Math.Clamp(offset.X, -slack.X, 0f), Math.Clamp(offset.Y, 0f, slack.Y));
         var c = content!;
-        var next = RestingPosition() + offset;
-        if (next == c.anchoredPosition)
+        if (offset == c.anchoredPosition)
             return;
-        c.anchoredPosition = next;
+        c.anchoredPosition = offset;
         onValueChanged.Invoke(normalizedPosition);
     }
 

@@ -30,7 +30,6 @@ internal sealed class UISystem : EngineSystem, IPointerOverInterfaceProvider
     private int targetCount;
     private readonly List<Selectable> navigable = new();
     private readonly List<Selectable> scope = new();
-    private int navigableCanvasOrder;
     private Canvas? navigableCanvas;
     private int frame;
     private int serial;
@@ -231,25 +230,24 @@ internal sealed class UISystem : EngineSystem, IPointerOverInterfaceProvider
         if (selectable != null && selectable.enabled)
         {
             selectable.Animate(unscaledDelta);
-            if (interactable && canvas.keyboardNavigation && selectable.IsInteractable())
+            if (interactable && canvas.keyboardNavigation && selectable.interactable)
             {
                 if (navigableCanvas != canvas)
                 {
                     // A later canvas is drawn over earlier ones; only the topmost one with controls takes the keyboard.
                     navigable.Clear();
                     navigableCanvas = canvas;
-                    navigableCanvasOrder = canvas.sortingOrder;
                 }
                 navigable.Add(selectable);
             }
         }
 
+        var image = go.GetComponent<Image>();
+        var text = go.GetComponent<Text>();
         if (alpha > 0f)
         {
-            var image = go.GetComponent<Image>();
             if (image != null && image.enabled)
                 EmitImage(image, m, local, alpha);
-            var text = go.GetComponent<Text>();
             if (text != null && text.enabled)
             {
                 var c = text.DrawColor(alpha);
@@ -257,8 +255,8 @@ internal sealed class UISystem : EngineSystem, IPointerOverInterfaceProvider
                     drawList.AddText(text, m, local, c);
             }
         }
-        AddTarget(go.GetComponent<Image>(), m, local, clip, blocks);
-        AddTarget(go.GetComponent<Text>(), m, local, clip, blocks);
+        AddTarget(image, m, local, clip, blocks);
+        AddTarget(text, m, local, clip, blocks);
 
         var mask = go.GetComponent<RectMask>();
         Rect? childClip = clip;

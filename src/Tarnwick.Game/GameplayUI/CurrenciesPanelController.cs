@@ -21,11 +21,8 @@ public sealed class CurrenciesPanelController : Behaviour
     {
         gameplayMainCanvas = transform.parent?.gameObject.GetComponentInParent<GameplayMainCanvas>();
         gameplayMainCanvas?.OnSetCurrenciesPanelControllerReference(this);
-        EnergyClock.Changed += UpdateEnergy;
         UpdateEnergy();
     }
-
-    protected override void OnDestroy() => EnergyClock.Changed -= UpdateEnergy;
 
     public void UpdateEnergy()
     {
@@ -47,12 +44,4 @@ public sealed class CurrenciesPanelController : Behaviour
     }
 
     public void ShowAnimationCollectGold() => coinsUIAnimator?.StartAnimation();
-}
-
-/// <summary>Raised when the stored energy changes outside a flight's own actions (refills over time).</summary>
-public static class EnergyClock
-{
-    public static event Action? Changed;
-
-    public static void RaiseChanged() => Changed?.Invoke();
 }

@@ -221,7 +221,7 @@ public sealed class GameplayMainCanvas : Behaviour, IGameplayMainCanvas
             summaryController.gameObject.SetActive(true);
             summaryController.Show(complete);
         }
-        SaveGameController.instance.IncrementTotalDistanceFlown((long)MathF.Round(GetGliderDistance(), MidpointRounding.AwayFromZero));
+        SaveGameController.instance.IncrementTotalDistanceFlown(HudNumbers.WholeMetres(GetGliderDistance()));
     }
 
     public void OnShowSummaryFinishScreen() => DisplaySummaryScreen(true);

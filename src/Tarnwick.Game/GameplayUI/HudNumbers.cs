@@ -18,6 +18,9 @@ public static class HudNumbers
         return value.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    /// <summary>A flown distance to the nearest whole metre, halves away from zero.</summary>
+    public static long WholeMetres(float metres) => (long)MathF.Round(metres, MidpointRounding.AwayFromZero);
+
     /// <summary>0–999 as three digits ("007").</summary>
     public static string Padded(int value)
     {
@@ -26,9 +29,11 @@ public static class HudNumbers
     }
 
     /// <summary>The kilometre and metre fields of a distance: 12 345 m → "12" and "345"; 7 m → "" and "007".</summary>
-    public static (string kilometres, string metres) Distance(float metres)
+    public static (string kilometres, string metres) Distance(float metres) => Distance(WholeMetres(metres));
+
+    /// <summary>The same for a distance already in whole metres.</summary>
+    public static (string kilometres, string metres) Distance(long m)
     {
-        long m = (long)MathF.Round(metres, MidpointRounding.AwayFromZero);
         string km = m >= 1000 || m <= -1000 ? Text(m / 1000) : "";
         return (km, Padded((int)Math.Abs(m % 1000)));
     }

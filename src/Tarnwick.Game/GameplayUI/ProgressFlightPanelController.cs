@@ -141,7 +141,7 @@ public sealed class ProgressFlightPanelController : Behaviour
                 shownSpeed = speed;
                 tfSpeed.text = HudNumbers.Text(speed);
             }
-            long metres = (long)MathF.Round(canvas.GetGliderDistance(), MidpointRounding.AwayFromZero);
+            long metres = HudNumbers.WholeMetres(canvas.GetGliderDistance());
             if (metres != shownMetres)
             {
                 shownMetres = metres;
