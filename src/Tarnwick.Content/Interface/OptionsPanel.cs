@@ -33,37 +33,37 @@ public static class OptionsPanel
         var left = Column(c, "Left", -390f);
         var right = Column(c, "Right", 390f);
 
-        Heading(left, "Options.Sound", "UI/Icons/Sound", -40f);
-        options.musicSlider = Slider(left, "MusicSlider", "Options.Music", new Vector2(0f, -110f), ColumnWidth, out var m1, out var m2);
+        Heading(left, "Options.Sound", "UI/Icons/Sound", -30f);
+        options.musicSlider = Slider(left, "MusicSlider", "Options.Music", new Vector2(0f, -96f), ColumnWidth, out var m1, out var m2);
         options.musicGlow1 = m1;
         options.musicGlow2 = m2;
         options.musicSlider.onValueChanged.AddPersistent(options, nameof(OptionsController.OnMusicSliderChanged));
-        options.sfxSlider = Slider(left, "EffectsSlider", "Options.Effects", new Vector2(0f, -186f), ColumnWidth, out var s1, out var s2);
+        options.sfxSlider = Slider(left, "EffectsSlider", "Options.Effects", new Vector2(0f, -168f), ColumnWidth, out var s1, out var s2);
         options.soundGlow1 = s1;
         options.soundGlow2 = s2;
         options.sfxSlider.onValueChanged.AddPersistent(options, nameof(OptionsController.OnSfxSliderChanged));
 
-        Heading(left, "Options.Controls", "UI/Icons/Options", -276f);
-        options.sensitivitySlider = Slider(left, "SensitivitySlider", "Options.Sensitivity", new Vector2(0f, -346f), ColumnWidth, out var g1, out var g2);
+        Heading(left, "Options.Controls", "UI/Icons/Options", -250f);
+        options.sensitivitySlider = Slider(left, "SensitivitySlider", "Options.Sensitivity", new Vector2(0f, -316f), ColumnWidth, out var g1, out var g2);
         options.sensitivityGlow1 = g1;
         options.sensitivityGlow2 = g2;
         options.sensitivitySlider.onValueChanged.AddPersistent(options, nameof(OptionsController.OnSensitivitySliderChanged));
-        options.toggleInvertAxis = Toggle(left, "InvertAxisToggle", "Options.InvertAxis", new Vector2(0f, -422f), ColumnWidth);
+        options.toggleInvertAxis = Toggle(left, "InvertAxisToggle", "Options.InvertAxis", new Vector2(0f, -388f), ColumnWidth);
         options.toggleInvertAxis.onValueChanged.AddPersistent(options, nameof(OptionsController.OnToggleInvertAxisChanged));
-        options.toggleTiltControl = Toggle(left, "TiltControlToggle", "Options.TiltControl", new Vector2(0f, -498f), ColumnWidth);
+        options.toggleTiltControl = Toggle(left, "TiltControlToggle", "Options.TiltControl", new Vector2(0f, -460f), ColumnWidth);
         options.toggleTiltControl.onValueChanged.AddPersistent(options, nameof(OptionsController.OnToggleTiltControlChanged));
 
-        Heading(left, "Options.Display", "UI/Icons/Display", -588f);
-        options.toggleFullscreen = Toggle(left, "FullscreenToggle", "Options.Fullscreen", new Vector2(0f, -658f), ColumnWidth);
+        Heading(left, "Options.Display", "UI/Icons/Display", -542f);
+        options.toggleFullscreen = Toggle(left, "FullscreenToggle", "Options.Fullscreen", new Vector2(0f, -608f), ColumnWidth);
         options.toggleFullscreen.onValueChanged.AddPersistent(options, nameof(OptionsController.OnToggleFullscreenChanged));
-        options.toggleVSync = Toggle(left, "VSyncToggle", "Options.VSync", new Vector2(0f, -734f), ColumnWidth);
+        options.toggleVSync = Toggle(left, "VSyncToggle", "Options.VSync", new Vector2(0f, -680f), ColumnWidth);
         options.toggleVSync.onValueChanged.AddPersistent(options, nameof(OptionsController.OnToggleVSyncChanged));
         var sizeCaption = Label(left, "WindowSizeCaption", "Options.WindowSize", BodySize, Paper, TextAnchor.MiddleLeft);
-        sizeCaption.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -806f), new Vector2(ColumnWidth, 60f), new Vector2(0.5f, 0.5f));
+        sizeCaption.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -748f), new Vector2(ColumnWidth, 60f), new Vector2(0.5f, 0.5f));
         for (int i = 0; i < WindowSizes.Length; i++)
         {
             var b = Button(left, "Size" + WindowSizes[i].size, "", new Vector2(210f, 70f));
-            b.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-230f + i * 230f, -876f), new Vector2(210f, 70f), new Vector2(0.5f, 0.5f));
+            b.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-230f + i * 230f, -812f), new Vector2(210f, 70f), new Vector2(0.5f, 0.5f));
             var label = Literal(b.transform, "Label", WindowSizes[i].label, 28, Paper, TextAnchor.MiddleCenter, heading: true);
             label.rectTransform.Stretch(6f);
             b.onClick.AddPersistent(options, nameof(OptionsController.OnWindowSizeSelected), WindowSizes[i].size);
@@ -96,8 +96,9 @@ public static class OptionsPanel
             b.onClick.AddPersistent(options, links[i].handler);
         }
 
-        var build = Literal(c, "BuildVersionText", "", SmallSize, Paper.WithAlpha(0.6f), TextAnchor.MiddleRight);
-        build.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-40f, 40f), new Vector2(500f, 40f), new Vector2(1f, 0f));
+        // A direct child of the panel, where the options look for it; drawn in the card's lower right corner.
+        var build = Literal(layer.transform, "BuildVersionText", "", SmallSize, Paper.WithAlpha(0.6f), TextAnchor.MiddleRight);
+        build.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(740f, -450f), new Vector2(500f, 40f), new Vector2(1f, 0f));
 
         layer.GetComponent<Canvas>()!.firstSelected = close;
         layer.SetActive(false);

@@ -199,13 +199,11 @@ public static class UIKit
         caption.rectTransform.sizeDelta = Vector2.Zero;
         var back = Image(row.transform, name, NavyLight, "UI/Shapes/Pill", sliced: true);
         back.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(120f, 56f), new Vector2(1f, 0.5f));
-        var on = Image(back.transform, "On", Teal, "UI/Shapes/Pill", sliced: true);
+        // One knob per state, each a graphic of its own: a toggle shows and hides graphics, not their children.
+        var on = Image(back.transform, "On", Teal, "UI/Shapes/Circle");
         on.raycastTarget = false;
-        on.rectTransform.Stretch();
-        var onKnob = Image(on.transform, "Knob", Paper, "UI/Shapes/Circle");
-        onKnob.raycastTarget = false;
-        onKnob.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-6f, 0f), new Vector2(44f, 44f), new Vector2(1f, 0.5f));
-        var off = Image(back.transform, "Off", Paper.WithAlpha(0.75f), "UI/Shapes/Circle");
+        on.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-6f, 0f), new Vector2(44f, 44f), new Vector2(1f, 0.5f));
+        var off = Image(back.transform, "Off", Paper.WithAlpha(0.55f), "UI/Shapes/Circle");
         off.raycastTarget = false;
         off.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(6f, 0f), new Vector2(44f, 44f), new Vector2(0f, 0.5f));
         var toggle = back.gameObject.AddComponent<Toggle>();

@@ -188,8 +188,12 @@ public sealed class RectTransform : Component
         var at = Vector2.Lerp(anchorLow, anchorHigh, piv) + pos;
         var t = transform;
         var s = t.localScale;
+        var m = Matrix3x2.CreateScale(s.X, s.Y);
+        // Press feedback shrinks a control about its middle: about a corner pivot it would slide
+        // away from the pointer that pressed it, and the release would miss it.
         float k = feedbackScale;
-        var m = Matrix3x2.CreateScale(s.X * k, s.Y * k);
+        if (k != 1f)
+            m = Matrix3x2.CreateScale(k, (new Vector2(0.5f, 0.5f) - piv) * ownSize) * m;
         float z = t.localEulerAngles.Z;
         if (z != 0f)
             m *= Matrix3x2.CreateRotation(z * (MathF.PI / 180f));

@@ -47,6 +47,26 @@ public class InterfaceInputTests
         Assert.False(button.isPressed);
     }
 
+    [Fact]
+    public void A_button_pivoted_on_its_corner_still_clicks_when_pressed_near_its_edge()
+    {
+        using var kit = new InterfaceKit();
+        var canvas = NewCanvas();
+        var button = Button("Corner", canvas, Vector2.Zero, new Vector2(104f, 104f));
+        button.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(104f, 104f));
+        int clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        kit.Step();
+        var box = button.rectTransform.screenRect;
+        // Two pixels inside the edge farthest from the pivot: press feedback must not shrink the button away from it.
+        var at = new Vector2(box.x + 2f, box.center.Y);
+        kit.Press(at);
+        kit.Step(10);
+        kit.Release();
+        kit.Step();
+        Assert.Equal(1, clicks);
+    }
+
     [Theory]
     [InlineData("button", false)]
     [InlineData("group", false)]
