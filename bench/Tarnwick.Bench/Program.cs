@@ -3,8 +3,8 @@ using Tarnwick.Bench;
 using Tarnwick.Engine;
 
 // Figures are ratios measured in this run, so they mean the same on any machine.
-// Usage: Tarnwick.Bench [loop|save|audio|physics|flight|particles|sandbox|level|synth|all] [frames]
-//        Tarnwick.Bench sandbox-window | level-window   (under xvfb-run: frame time of the windowed flight)
+// Usage: Tarnwick.Bench [loop|save|audio|physics|flight|particles|sandbox|level|hud|synth|all] [frames]
+//        Tarnwick.Bench sandbox-window | level-window | hud-window   (under xvfb-run: frame time of the windowed flight)
 //        Tarnwick.Bench render-audio DIR   (every clip as a WAV, for checking with sox)
 var which = args.Length > 0 ? args[0] : "all";
 if (which == "render-audio")
@@ -35,6 +35,13 @@ if (which is "sandbox" or "all")
     SandboxBench.RunHeadless();
 if (which is "level" or "all")
     SandboxBench.RunHeadless("01Germany", 180f);
+if (which is "hud" or "all")
+    HudBench.RunHeadless();
+if (which == "hud-window")
+{
+    HudBench.RunWindowed();
+    return;
+}
 if (which is "sandbox-window" or "level-window")
 {
     var scene = which == "level-window" ? "01Germany" : "Sandbox";

@@ -28,6 +28,7 @@ public static class GameContent
         Interface.InterfaceFonts.Register(registry);
         Interface.GameplayHud.Register(registry);
         Interface.Popups.Register(registry);
-        registry.DefaultScene = DemoScene.Name;
+        // The level list until the hangar exists: the game starts where every course can be chosen.
+        registry.DefaultScene = Interface.LevelMenu.Name;
     }
 }

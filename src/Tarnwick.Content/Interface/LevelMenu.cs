@@ -184,7 +184,7 @@ public sealed class LevelMenuController : Behaviour
         var store = SaveGameController.instance;
         string scene = (uint)country < (uint)courses.Count ? courses[country].scene : "";
         Fill(chapterColumn, chapters.Length, i => Localisation.Get("Menu.Chapter").Replace("{value}", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture))
-            + (store.GetChapterComplete(scene, i) ? "  ✓" : ""), i => i == chapter && challenge < 0, nameof(OnChapterSelected));
+            + (store.GetChapterComplete(scene, i) ? "  ✓" : ""), i => i == chapter, nameof(OnChapterSelected));
         int challenges = (uint)chapter < (uint)chapters.Length ? chapters[chapter] : 0;
         Fill(challengeColumn, challenges, i => Localisation.Get("Menu.Challenge").Replace("{value}", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)), i => i == challenge, nameof(OnChallengeSelected));
     }

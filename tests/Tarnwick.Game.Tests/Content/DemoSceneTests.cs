@@ -28,6 +28,7 @@ public class DemoSceneTests
             {
                 DataDirectory = folder,
                 Content = GameContent.Register,
+                StartScene = Tarnwick.Content.Scenes.DemoScene.Name,
                 Language = language,
                 Seed = 3,
                 LogToConsole = false,
