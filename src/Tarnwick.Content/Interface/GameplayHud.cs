@@ -188,10 +188,10 @@ public static class GameplayHud
 
     private static readonly (string slot, string sprite, Vector2 at, Vector2 size, bool mirror)[] DiagramSlots =
     [
-        ("FrontLeftWings0", "UI/Icons/GliderTop/Wing", new(-92f, 22f), new(130f, 64f), true),
-        ("FrontRightWings0", "UI/Icons/GliderTop/Wing", new(92f, 22f), new(130f, 64f), false),
-        ("BackLeftWings0", "UI/Icons/GliderTop/TailWing", new(-50f, -74f), new(70f, 38f), true),
-        ("BackRightWings0", "UI/Icons/GliderTop/TailWing", new(50f, -74f), new(70f, 38f), false),
+        ("FrontLeftWings0", "UI/Icons/GliderTop/Wing", new(-76f, 22f), new(112f, 56f), true),
+        ("FrontRightWings0", "UI/Icons/GliderTop/Wing", new(76f, 22f), new(112f, 56f), false),
+        ("BackLeftWings0", "UI/Icons/GliderTop/TailWing", new(-44f, -74f), new(62f, 34f), true),
+        ("BackRightWings0", "UI/Icons/GliderTop/TailWing", new(44f, -74f), new(62f, 34f), false),
         ("BackStabilizers0", "UI/Icons/GliderTop/Fin", new(0f, -92f), new(18f, 52f), false),
         ("Boosters0", "UI/Icons/GliderTop/Booster", new(-34f, -28f), new(26f, 44f), false),
         ("Boosters1", "UI/Icons/GliderTop/Booster", new(34f, -28f), new(26f, 44f), false),
