@@ -449,9 +449,7 @@ public class AnimatorTests
         }
 
         Run(240);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Run(600);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = SteadyAllocation.Bytes(() => Run(600));
 
         Assert.True(allocated == 0, "steady playback allocated " + allocated + " bytes");
     }

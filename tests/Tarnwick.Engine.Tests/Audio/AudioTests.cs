@@ -438,8 +438,6 @@ public class AudioTests
         }
         world.Host.Audio.MixHeadless = true;
         world.Step(30);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        world.Step(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Bytes(() => world.Step(120)));
     }
 }

@@ -157,12 +157,13 @@ public class DeviceSensorTests
         input.SetGamepadAxis(GamepadAxis.RightX, 0.7f);
         input.Press(KeyCode.LeftArrow);
         world.Step(30);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++)
+        Assert.Equal(0, SteadyAllocation.Bytes(() =>
         {
-            input.MoveTouch(1, new(10 + i, 10));
-            world.Step();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 120; i++)
+            {
+                input.MoveTouch(1, new(10 + i, 10));
+                world.Step();
+            }
+        }));
     }
 }

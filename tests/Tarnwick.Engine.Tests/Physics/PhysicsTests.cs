@@ -878,10 +878,11 @@ public class PhysicsRobustnessTests
             Lab.Steps(world, 1);
         var counter = glider.GetComponent<Counter>()!;
         int eventsBefore = counter.calls;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 2 * Shuttle.Lap; i++)
-            Lab.Steps(world, 1);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = SteadyAllocation.Bytes(() =>
+        {
+            for (int i = 0; i < 2 * Shuttle.Lap; i++)
+                Lab.Steps(world, 1);
+        });
         Assert.True(counter.calls - eventsBefore >= 8, $"the glider should cross the zones both ways, {counter.calls - eventsBefore} calls, at {rb.position}");
         Assert.True(allocated == 0, $"two laps of steady physics allocated {allocated} bytes");
     }

@@ -206,14 +206,15 @@ public class ParticleSystemTests
             registry.CollectVisibleEffects(cam, view.visibleParticles, view.visibleTrails);
             batcher.Build(view);
         }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 60; i++)
+        Assert.Equal(0, SteadyAllocation.Bytes(() =>
         {
-            registry.SimulateEffects(1f / 60f);
-            registry.CollectVisibleEffects(cam, view.visibleParticles, view.visibleTrails);
-            batcher.Build(view);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 60; i++)
+            {
+                registry.SimulateEffects(1f / 60f);
+                registry.CollectVisibleEffects(cam, view.visibleParticles, view.visibleTrails);
+                batcher.Build(view);
+            }
+        }));
 
         ParticleSystem Place(string name, Vector3 position, Material material)
         {

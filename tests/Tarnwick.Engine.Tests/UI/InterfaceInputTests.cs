@@ -755,9 +755,7 @@ public class InterfaceInputTests
         kit.Step(30);
 
         // The whole frame is measured; an empty world is the baseline.
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        kit.Step(60);
-        long withInterface = GC.GetAllocatedBytesForCurrentThread() - before;
+        long withInterface = SteadyAllocation.Bytes(() => kit.Step(60));
 
         Assert.Equal(0L, withInterface);
     }
