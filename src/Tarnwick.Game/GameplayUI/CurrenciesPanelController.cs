@@ -1,6 +1,7 @@
 using Tarnwick.Data;
 using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
+using Tarnwick.Gameplay;
 using Tarnwick.Presentation;
 
 namespace Tarnwick.GameplayUI;
@@ -21,11 +22,19 @@ public sealed class CurrenciesPanelController : Behaviour
     {
         gameplayMainCanvas = transform.parent?.gameObject.GetComponentInParent<GameplayMainCanvas>();
         gameplayMainCanvas?.OnSetCurrenciesPanelControllerReference(this);
+        TimeBonusController.instance.OnAccumulatedEnergyValueChanged += UpdateEnergy;
         UpdateEnergy();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (TimeBonusController.existing is { } timeBonus)
+            timeBonus.OnAccumulatedEnergyValueChanged -= UpdateEnergy;
     }
 
     public void UpdateEnergy()
     {
+        TimeBonusController.instance.CheckWorkingState();
         var store = SaveGameController.instance;
         long energy = store.GetEnergyValue(), max = store.GetMaxEnergyValue();
         if (energyText == null || (energy == shownEnergy && max == shownMax))

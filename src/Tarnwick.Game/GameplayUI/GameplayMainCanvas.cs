@@ -51,6 +51,8 @@ public sealed class GameplayMainCanvas : Behaviour, IGameplayMainCanvas
 
     protected override void Awake()
     {
+        // Energy earned while the game was closed or in the menu is credited before the counters show it.
+        TimeBonusController.instance.OnDisposeAccumulatedEnergy();
         isFlyingAtLowSpeed = false;
         canvasAnimator = GetComponent<Animator>();
         debugButtons?.SetActive(debugMode);
