@@ -28,6 +28,10 @@ public static class GameContent
         Interface.InterfaceFonts.Register(registry);
         Interface.GameplayHud.Register(registry);
         Interface.Popups.Register(registry);
+        Interface.ChestArt.Register(registry);
+        Interface.RewardTiles.Register(registry);
+        Interface.GachaWindow.Register(registry);
+        Interface.Postcards.Register(registry);
         // The level list until the hangar exists: the game starts where every course can be chosen.
         registry.DefaultScene = Interface.LevelMenu.Name;
     }

@@ -82,9 +82,58 @@ public static class LevelMenu
         quit.onClick.AddPersistent(menu, nameof(LevelMenuController.OnQuitClicked));
         root.AddComponent<BackAction>().button = quit;
 
+        // The country's postcard with its reward delivery, beside the Fly button.
+        var deliveries = root.AddComponent<Tarnwick.Menu.GachaRewardController>();
+        deliveries.countryRewards = Postcards.RewardTables();
+        deliveries.gachaTemplate = Resources.Load<GameObject>(GachaWindow.Template);
+        menu.postcard = Postcards.Build(root.transform, 20, deliveries);
+        var postcard = Button(card.transform, "PostcardButton", "Menu.Postcard", new Vector2(380f, 96f), ButtonStyle.Secondary, ChestArt.Body);
+        postcard.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-60f, -70f), new Vector2(380f, 96f), new Vector2(1f, 0.5f));
+        postcard.onClick.AddPersistent(menu, nameof(LevelMenuController.OnPostcardClicked));
+        var ready = Image(postcard.transform, "ReadyBadge", Coral, "UI/Shapes/Circle");
+        ready.raycastTarget = false;
+        ready.rectTransform.Place(new Vector2(1f, 1f), new Vector2(10f, 10f), new Vector2(44f, 44f), new Vector2(1f, 1f));
+        var mark = Literal(ready.transform, "Mark", "!", 34, Paper, TextAnchor.MiddleCenter, heading: true);
+        mark.rectTransform.Stretch();
+        ready.gameObject.SetActive(false);
+
+        BuildCurrencies(root.transform, menu, ready.gameObject);
+
         menu.optionsPanel = OptionsPanel.Build(root.transform, 30);
         menu.Refresh();
         root.GetComponent<Canvas>()!.firstSelected = fly;
+    }
+
+    /// <summary>Gold, energy and the time to the next energy point, under the options button.</summary>
+    private static void BuildCurrencies(Transform root, LevelMenuController menu, GameObject readyBadge)
+    {
+        var bar = Image(root, "Currencies", Navy.WithAlpha(0.85f), "UI/Shapes/Pill", sliced: true);
+        bar.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-170f, -46f), new Vector2(560f, 92f), new Vector2(1f, 1f));
+        var counters = bar.gameObject.AddComponent<LevelMenuCurrencies>();
+        counters.readyBadge = readyBadge;
+        var gold = Image(bar.transform, "GoldIcon", Color.White, "UI/Icons/Gold");
+        gold.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(48f, 0f), new Vector2(64f, 64f), new Vector2(0.5f, 0.5f));
+        counters.goldText = Literal(bar.transform, "GoldText", "0", HeadingSize, Yellow, TextAnchor.MiddleLeft, heading: true);
+        counters.goldText.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(88f, 0f), new Vector2(150f, 60f), new Vector2(0f, 0.5f));
+        var energy = Image(bar.transform, "EnergyIcon", Color.White, "UI/Icons/Energy");
+        energy.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(278f, 0f), new Vector2(64f, 64f), new Vector2(0.5f, 0.5f));
+        counters.energyText = Literal(bar.transform, "EnergyText", "0/0", HeadingSize - 4, Paper, TextAnchor.MiddleLeft, heading: true);
+        counters.energyText.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(316f, 12f), new Vector2(130f, 50f), new Vector2(0f, 0.5f));
+        var next = Element(bar.transform, "NextEnergy");
+        next.Rect().Place(new Vector2(0f, 0.5f), new Vector2(316f, -22f), new Vector2(220f, 30f), new Vector2(0f, 0.5f));
+        counters.nextEnergyProgress = next;
+        var track = Image(next.transform, "Track", NavyLight, "UI/Shapes/BarBack", sliced: true);
+        track.raycastTarget = false;
+        track.rectTransform.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(120f, 14f), new Vector2(0f, 0.5f));
+        var fill = Image(track.transform, "Fill", Teal, "UI/Shapes/BarBack", sliced: true);
+        fill.raycastTarget = false;
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Horizontal;
+        fill.rectTransform.Stretch();
+        counters.timeForNextEnergyProgress = fill;
+        counters.timeForNextEnergyText = Literal(next.transform, "TimeText", "", SmallSize - 2, Paper.WithAlpha(0.8f), TextAnchor.MiddleLeft);
+        counters.timeForNextEnergyText.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(130f, 0f), new Vector2(100f, 30f), new Vector2(0f, 0.5f));
+        menu.currencies = counters;
     }
 
     private static Transform ListColumn(Transform card, string name, string captionKey, float x)
@@ -108,6 +157,8 @@ public sealed class LevelMenuController : Behaviour
     public Transform? challengeColumn;
     public Button? flyButton;
     public GameObject? optionsPanel;
+    public Tarnwick.Menu.PostcardController? postcard;
+    public LevelMenuCurrencies? currencies;
 
     [NonSerialized] public int country;
     [NonSerialized] public int chapter;
@@ -171,6 +222,16 @@ public sealed class LevelMenuController : Behaviour
         optionsPanel?.SetActive(true);
     }
 
+    /// <summary>The chosen country's postcard and its reward delivery.</summary>
+    public void OnPostcardClicked()
+    {
+        if (postcard == null || (uint)country >= (uint)courses.Count)
+            return;
+        Click();
+        string scene = courses[country].scene;
+        postcard.ShowCard(scene, postcard.gachaRewardController?.GetRewardsForCountry(scene));
+    }
+
     public void OnQuitClicked() => Application.Quit();
 
     // Messages of the options panel: the level list has no steering to adjust.
@@ -212,4 +273,79 @@ public sealed class LevelMenuController : Behaviour
             b.onClick.AddPersistent(this, handler, i.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
     }
+}
+
+/// <summary>
+/// The level list's gold and energy counters with the countdown to the next energy point, and the
+/// badge that says a delivery is ready to collect.
+/// </summary>
+public sealed class LevelMenuCurrencies : Behaviour
+{
+    public Text? goldText;
+    public Text? energyText;
+    public Text? timeForNextEnergyText;
+    public Image? timeForNextEnergyProgress;
+    public GameObject? nextEnergyProgress;
+    public GameObject? readyBadge;
+
+    [NonSerialized] private TimeBonusController? timeBonus;
+    [NonSerialized] private long shownGold = long.MinValue, shownEnergy = long.MinValue, shownMax = long.MinValue;
+
+    protected override void OnEnable()
+    {
+        timeBonus = TimeBonusController.instance;
+        timeBonus.OnAccumulatedEnergyValueChanged += Refresh;
+        timeBonus.OnRequiredTimeForNextEnergyPointChanged += OnNextEnergyTime;
+        timeBonus.OnGachaFinished += OnDeliveryReady;
+        // Energy earned while away is credited as the menu opens.
+        timeBonus.OnDisposeAccumulatedEnergy();
+        Refresh();
+    }
+
+    protected override void OnDisable()
+    {
+        if (timeBonus != null)
+        {
+            timeBonus.OnAccumulatedEnergyValueChanged -= Refresh;
+            timeBonus.OnRequiredTimeForNextEnergyPointChanged -= OnNextEnergyTime;
+            timeBonus.OnGachaFinished -= OnDeliveryReady;
+        }
+        timeBonus = null;
+    }
+
+    protected override void Update()
+    {
+        // Gold and energy also change by collecting a delivery.
+        Refresh();
+        if (readyBadge != null && readyBadge.activeSelf && !SaveGameController.instance.GetGachaRewardEnable())
+            readyBadge.SetActive(false);
+    }
+
+    public void Refresh()
+    {
+        var store = SaveGameController.instance;
+        long gold = store.GetGoldValue(), energy = store.GetEnergyValue(), max = store.GetMaxEnergyValue();
+        if (goldText != null && gold != shownGold)
+            goldText.text = gold.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (energyText != null && (energy != shownEnergy || max != shownMax))
+            energyText.text = energy.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + max.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (energy != shownEnergy || max != shownMax)
+        {
+            nextEnergyProgress?.SetActive(energy < max);
+            timeBonus?.CheckWorkingState();
+        }
+        shownGold = gold;
+        shownEnergy = energy;
+        shownMax = max;
+    }
+
+    private void OnNextEnergyTime(string timeLeft, float progress)
+    {
+        if (timeForNextEnergyText != null)
+            timeForNextEnergyText.text = timeLeft;
+        if (timeForNextEnergyProgress != null)
+            timeForNextEnergyProgress.fillAmount = progress;
+    }
+
+    private void OnDeliveryReady(string country) => readyBadge?.SetActive(true);
 }

@@ -99,6 +99,7 @@ public static class LevelItems
     {
         var go = new GameObject(code);
         go.AddComponent<ItemControllerComponent>().item = new ItemController(type, 1, code);
+        Interface.RewardTiles.AddPicture(go, code, type);
         return go;
     }
 

@@ -54,6 +54,26 @@ public static class CodeNames
     public static string CurrencyNameKey(ItemType type) => "CURRENCY." + type;
     public static string CategoryNameKey(PartCategories category) => "CATEGORY." + category;
 
+    /// <summary>
+    /// A country's name without its level number: the code name with every occurrence of its first
+    /// run of digits removed ("01Germany" → "Germany"); a code name without digits stays whole.
+    /// </summary>
+    public static string CountryName(string codeName)
+    {
+        int start = 0;
+        while (start < codeName.Length && !char.IsAsciiDigit(codeName[start]))
+            start++;
+        if (start == codeName.Length)
+            return codeName;
+        int end = start;
+        while (end < codeName.Length && char.IsAsciiDigit(codeName[end]))
+            end++;
+        return codeName.Replace(codeName[start..end], "", StringComparison.Ordinal);
+    }
+
+    /// <summary>Two code names of one country ("01Germany", "Germany").</summary>
+    public static bool SameCountry(string a, string b) => CountryName(a) == CountryName(b);
+
     /// <summary>"Country." + the level scene name without its leading digits ("03France" → "Country.France").</summary>
     public static string CountryNameKey(string sceneName) => "Country." + sceneName.TrimStart('0', '1', '2', '3', '4', '5', '6', '7', '8', '9');
 }

@@ -79,8 +79,8 @@ public static class UIHelper
 
     /// <summary>
     /// Replaces the child <paramref name="oldSymbol"/> of <paramref name="container"/> with a copy of
-    /// <paramref name="newSymbolTemplate"/> in the same place among its siblings. The copy takes the old
-    /// name so the next swap finds it.
+    /// <paramref name="newSymbolTemplate"/> in the same place among its siblings and, for interface
+    /// elements, in the same rectangle. The copy takes the old name so the next swap finds it.
     /// </summary>
     public static GameObject SwapSymbol(Transform container, string oldSymbol, GameObject newSymbolTemplate)
     {
@@ -93,6 +93,15 @@ public static class UIHelper
             return symbol;
         }
         symbol.transform.SetSiblingIndex(old.GetSiblingIndex());
+        // The placeholder says where the symbol goes in this layout; item pictures are shared by many layouts.
+        if (old.gameObject.GetComponent<RectTransform>() is { } place && symbol.GetComponent<RectTransform>() is { } rect)
+        {
+            rect.anchorMin = place.anchorMin;
+            rect.anchorMax = place.anchorMax;
+            rect.pivot = place.pivot;
+            rect.anchoredPosition = place.anchoredPosition;
+            rect.sizeDelta = place.sizeDelta;
+        }
         Object.Destroy(old.gameObject);
         return symbol;
     }

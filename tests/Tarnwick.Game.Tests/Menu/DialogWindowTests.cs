@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tarnwick.Data;
 using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
@@ -170,6 +171,21 @@ public sealed class DialogWindowTests : IDisposable
         Assert.False(star);
         Assert.Same(coin!.transform, container.GetChild(1));
         Assert.Equal(["Frame", "Symbol", "Count"], Enumerable.Range(0, 3).Select(i => container.GetChild(i).name));
+    }
+
+    [Fact]
+    public void A_swapped_interface_symbol_takes_the_rectangle_of_the_placeholder()
+    {
+        var tile = new GameObject("Tile").transform;
+        var place = new GameObject("Symbol", tile).AddComponent<RectTransform>();
+        place.Place(new Vector2(0.5f, 1f), new Vector2(-40f, -60f), new Vector2(90f, 80f), new Vector2(0f, 1f));
+        var picture = new GameObject("gold");
+        picture.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 200f));
+
+        var rect = UIHelper.SwapSymbol(tile, "Symbol", picture).GetComponent<RectTransform>()!;
+
+        Assert.Equal((new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, 1f), new Vector2(-40f, -60f), new Vector2(90f, 80f)),
+            (rect.anchorMin, rect.anchorMax, rect.pivot, rect.anchoredPosition, rect.sizeDelta));
     }
 
     [Fact]

@@ -1,0 +1,295 @@
+using System.Numerics;
+using Brisalon;
+using Tarnwick.Content.Levels;
+using Tarnwick.Engine;
+using Tarnwick.Engine.UI;
+using Tarnwick.Menu;
+using static Tarnwick.Content.Interface.IconShapes;
+using static Tarnwick.Content.Interface.UIKit;
+
+namespace Tarnwick.Content.Interface;
+
+/// <summary>
+/// Countries' postcards: the painted pictures "UI/Postcards/" + country name, the reward tables of
+/// their timed deliveries, and the postcard view with the delivery's controls.
+/// </summary>
+public static class Postcards
+{
+    public const string PicturePrefix = "UI/Postcards/";
+    public const int PictureWidth = 600, PictureHeight = 400;
+
+    /// <summary>The countries with a postcard of their own; any other shows the last of these.</summary>
+    public static readonly string[] PictureCountries = ["Tutorial", "Switzerland", "Germany"];
+
+    private sealed record Table(string country, int draws, (string item, int value)[] rewards);
+
+    // Two hours of waiting should be worth a flight or two: a handful of currency and a chance at
+    // the country's parts. Each table draws at most five different items.
+    private static readonly Table[] Tables =
+    [
+        new("00Tutorial", 2, [(LevelItems.Gold, 120), (LevelItems.Scrap, 15), (LevelItems.Energy, 3), ("BW.Slipper", 1), ("SW.Slipper", 1)]),
+        new("01Germany", 3, [(LevelItems.Gold, 250), (LevelItems.Gold, 400), (LevelItems.Scrap, 30), (LevelItems.Energy, 5),
+            ("BW.Sparrow", 1), ("SW.Sparrow", 1), ("S.Sparrow", 1), ("speedBoost", 1)]),
+        new("02Switzerland", 3, [(LevelItems.Gold, 400), (LevelItems.Gold, 650), (LevelItems.Scrap, 50), (LevelItems.Energy, 6),
+            (LevelItems.EnergyMax, 1), ("BW.Eagle", 1), ("SW.Eagle", 1), ("windBoost", 1)]),
+    ];
+
+    public static void Register(ContentRegistry registry)
+    {
+        foreach (var country in PictureCountries)
+        {
+            var c = country;
+            registry.RegisterAsset(PicturePrefix + c, () => Picture(c));
+        }
+    }
+
+    /// <summary>The delivery tables, with their rewards resolved to item templates.</summary>
+    public static List<RewardsCountry> RewardTables()
+    {
+        var list = new List<RewardsCountry>();
+        foreach (var table in Tables)
+        {
+            var record = new RewardsCountry { countryName = table.country, rewardsCount = table.draws };
+            foreach (var (item, value) in table.rewards)
+                record.rewards.Add(LevelItems.ToReward(new RewardEntry { item = item, value = value }));
+            list.Add(record);
+        }
+        return list;
+    }
+
+    /// <summary>The postcard view over <paramref name="parent"/>, hidden until a country's card is asked for.</summary>
+    public static PostcardController Build(Transform parent, int order, GachaRewardController deliveries)
+    {
+        var layer = Layer(parent, "PostcardView", order);
+        Dim(layer.transform);
+        var view = layer.AddComponent<PostcardController>();
+        view.gachaRewardController = deliveries;
+        view.rewardItemTemplate = Resources.Load<GameObject>(RewardTiles.Row);
+        foreach (var country in PictureCountries)
+            view.postcards.Add(new Postcard { countryName = country, image = Sprite(PicturePrefix + country) });
+
+        var card = Card(layer.transform, "Card", new Vector2(1560f, 820f), new Vector2(0f, -20f), 0.97f);
+        var c = card.transform;
+
+        // Left: the picture in a white postcard frame with the country's name.
+        var frame = Image(c, "Frame", Paper, "UI/Shapes/Panel", sliced: true);
+        frame.rectTransform.Place(new Vector2(0f, 1f), new Vector2(50f, -50f), new Vector2(660f, 460f), new Vector2(0f, 1f));
+        frame.gameObject.transform.localEulerAngles = new Vector3(0f, 0f, 1.5f);
+        var picture = Image(frame.transform, "Picture", Color.White);
+        picture.rectTransform.Stretch(new Vector4(30f));
+        view.postcardImage = picture;
+        var stamp = Image(frame.transform, "Stamp", Coral, "UI/Shapes/Panel", sliced: true);
+        stamp.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-44f, -44f), new Vector2(84f, 100f), new Vector2(1f, 1f));
+        var stampIcon = Image(stamp.transform, "Glider", Paper, "UI/Icons/Glider");
+        stampIcon.preserveAspect = true;
+        stampIcon.rectTransform.Stretch(new Vector4(10f));
+        var banner = Image(frame.transform, "Banner", Navy.WithAlpha(0.85f), "UI/Shapes/Pill", sliced: true);
+        banner.rectTransform.Place(new Vector2(0f, 0f), new Vector2(50f, 50f), new Vector2(340f, 76f), new Vector2(0f, 0f));
+        var countryName = Literal(banner.transform, "CountryText", "", HeadingSize, Paper, TextAnchor.MiddleCenter, heading: true);
+        countryName.rectTransform.Stretch(new Vector4(24f, 4f, 24f, 4f));
+        view.countryText = countryName;
+
+        // Below the picture: the delivery.
+        var title = Label(c, "TitleText", "Info.Rewards", HeadingSize + 4, Yellow, TextAnchor.MiddleLeft, heading: true);
+        title.rectTransform.Place(new Vector2(0f, 0f), new Vector2(60f, 250f), new Vector2(660f, 60f), new Vector2(0f, 0.5f));
+        view.titleText = title;
+        var info = Label(c, "GachaInfoText", "Info.CollectRewards", BodySize - 2, Paper, TextAnchor.UpperLeft);
+        info.rectTransform.Place(new Vector2(0f, 0f), new Vector2(60f, 205f), new Vector2(660f, 96f), new Vector2(0f, 1f));
+        info.minFontSize = 20;
+        view.gachaInfoText = info;
+
+        var progress = ProgressBar(c, new Vector2(60f, 172f), 500f);
+        view.timeProgress = progress;
+        var time = Literal(c, "TimeText", "02:00:00", HeadingSize, Paper, TextAnchor.MiddleRight, heading: true);
+        time.rectTransform.Place(new Vector2(0f, 0f), new Vector2(720f, 172f), new Vector2(170f, 56f), new Vector2(1f, 0.5f));
+        view.timeText = time;
+
+        var start = Button(c, "StartGachaButton", "Postcard.Start", new Vector2(460f, 100f), ButtonStyle.Primary, ChestArt.Body);
+        start.rectTransform.Place(new Vector2(0f, 0f), new Vector2(60f, 50f), new Vector2(460f, 100f), new Vector2(0f, 0f));
+        start.onClick.AddPersistent(view, nameof(PostcardController.OnStartGachaClicked));
+        view.startGachaButton = start;
+        var collect = Button(c, "CollectButton", "Postcard.Collect", new Vector2(460f, 100f), ButtonStyle.Primary, ChestArt.Body);
+        collect.rectTransform.Place(new Vector2(0f, 0f), new Vector2(60f, 50f), new Vector2(460f, 100f), new Vector2(0f, 0f));
+        collect.onClick.AddPersistent(view, nameof(PostcardController.OnCollectRewardsClicked));
+        collect.gameObject.SetActive(false);
+        view.collectButton = collect;
+
+        // Right: what the delivery can bring.
+        var caption = Label(c, "RewardsCaption", "Postcard.PossibleRewards", HeadingSize, Teal, TextAnchor.MiddleLeft, heading: true);
+        caption.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-650f, -80f), new Vector2(600f, 60f), new Vector2(0f, 0.5f));
+        view.scrollView = RewardList(c);
+
+        var close = Button(c, "CloseButton", "", new Vector2(88f, 88f), ButtonStyle.Round, "UI/Icons/Close");
+        close.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-24f, -24f), new Vector2(88f, 88f), new Vector2(1f, 1f));
+        close.onClick.AddPersistent(view, nameof(PostcardController.OnCloseClicked));
+        layer.AddComponent<BackAction>().button = close;
+        layer.GetComponent<Canvas>()!.firstSelected = start;
+        layer.SetActive(false);
+        return view;
+    }
+
+    /// <summary>A read-only bar: the delivery's elapsed share.</summary>
+    private static Slider ProgressBar(Transform parent, Vector2 at, float width)
+    {
+        var track = Image(parent, "TimeProgress", NavyLight, "UI/Shapes/BarBack", sliced: true);
+        track.rectTransform.Place(new Vector2(0f, 0f), at, new Vector2(width, 30f), new Vector2(0f, 0.5f));
+        var fill = Image(track.transform, "Fill", Yellow, "UI/Shapes/BarBack", sliced: true);
+        fill.raycastTarget = false;
+        fill.rectTransform.anchorMin = Vector2.Zero;
+        fill.rectTransform.anchorMax = new Vector2(0f, 1f);
+        fill.rectTransform.sizeDelta = Vector2.Zero;
+        var slider = track.gameObject.AddComponent<Slider>();
+        slider.fillRect = fill.rectTransform;
+        slider.interactable = false;
+        slider.disabledColor = Color.White;
+        track.raycastTarget = false;
+        return slider;
+    }
+
+    private static ScrollRect RewardList(Transform parent)
+    {
+        var frame = Image(parent, "RewardList", Color.Black.WithAlpha(0.18f), "UI/Shapes/Panel", sliced: true);
+        frame.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-50f, -120f), new Vector2(640f, 650f), new Vector2(1f, 1f));
+        var viewport = Element(frame.transform, "Viewport");
+        viewport.Rect().Stretch(new Vector4(8f, 12f, 8f, 12f));
+        viewport.AddComponent<RectMask>();
+        var content = Element(viewport.transform, "Content");
+        var rect = content.Rect();
+        rect.anchorMin = new Vector2(0f, 1f);
+        rect.anchorMax = new Vector2(1f, 1f);
+        rect.pivot = new Vector2(0f, 1f);
+        rect.sizeDelta = new Vector2(0f, 0f);
+        var scroll = frame.gameObject.AddComponent<ScrollRect>();
+        scroll.content = rect;
+        scroll.viewport = viewport.Rect();
+        scroll.horizontal = false;
+        return scroll;
+    }
+
+    // ---- The pictures ---------------------------------------------------------------------
+
+    private static readonly Color SkyHigh = Color.FromHex("#5FA8E8");
+    private static readonly Color SkyLow = Color.FromHex("#CFE8F7");
+    private static readonly Color HillFar = Color.FromHex("#8CBF7A");
+    private static readonly Color HillNear = Color.FromHex("#5E9E4E");
+    private static readonly Color Meadow = Color.FromHex("#79B85C");
+    private static readonly Color Rock = Color.FromHex("#8A94A6");
+    private static readonly Color RockDark = Color.FromHex("#646E80");
+    private static readonly Color Snow = Color.FromHex("#F6F8FB");
+    private static readonly Color Stone = Color.FromHex("#C9C2B4");
+    private static readonly Color StoneDark = Color.FromHex("#9D9585");
+    private static readonly Color Roof = Color.FromHex("#C24E3B");
+    private static readonly Color River = Color.FromHex("#4A8CCB");
+    private static readonly Color Sun = Color.FromHex("#FFE08A");
+
+    private static Sprite Picture(string country)
+    {
+        var p = new SpritePainter(PictureWidth, PictureHeight);
+        p.FillRect(new Rect(-1, -1, PictureWidth + 2, PictureHeight + 2), Brush.Vertical(120, SkyLow, PictureHeight, SkyHigh));
+        p.edgeSoftness = 40f;
+        p.FillCircle(new Vector2(470, 310), 36f, Sun.WithAlpha(0.9f));
+        p.edgeSoftness = 1f;
+        p.FillCircle(new Vector2(470, 310), 30f, Sun);
+        Clouds(p);
+        switch (country)
+        {
+            case "Switzerland":
+                Mountains(p);
+                break;
+            case "Germany":
+                Hills(p, HillFar, 170f, 0.9f);
+                Castle(p);
+                RiverValley(p);
+                break;
+            default:
+                Hills(p, HillFar, 150f, 0.6f);
+                Airfield(p);
+                break;
+        }
+        return p.ToSprite(PicturePrefix + country);
+    }
+
+    private static void Clouds(SpritePainter p)
+    {
+        foreach (var (x, y, s) in new[] { (120f, 330f, 1f), (300f, 355f, 0.7f), (540f, 250f, 0.8f) })
+        {
+            p.FillEllipse(new Vector2(x, y), new Vector2(46f, 18f) * s, Color.White.WithAlpha(0.9f));
+            p.FillEllipse(new Vector2(x + 26f * s, y + 12f * s), new Vector2(30f, 20f) * s, Color.White.WithAlpha(0.9f));
+            p.FillEllipse(new Vector2(x - 24f * s, y + 8f * s), new Vector2(24f, 15f) * s, Color.White.WithAlpha(0.9f));
+        }
+    }
+
+    private static void Hills(SpritePainter p, Color colour, float height, float waves)
+    {
+        var outline = new List<Vector2> { new(-2, -2) };
+        for (int x = 0; x <= PictureWidth; x += 10)
+            outline.Add(new Vector2(x, height + 26f * MathF.Sin(x * 0.012f * waves + 1.3f) + 14f * MathF.Sin(x * 0.031f)));
+        outline.Add(new Vector2(PictureWidth + 2, -2));
+        p.FillPolygon(outline.ToArray(), colour);
+        var near = new List<Vector2> { new(-2, -2) };
+        for (int x = 0; x <= PictureWidth; x += 10)
+            near.Add(new Vector2(x, height - 60f + 20f * MathF.Sin(x * 0.009f + 4f)));
+        near.Add(new Vector2(PictureWidth + 2, -2));
+        p.FillPolygon(near.ToArray(), Brush.Vertical(0, HillNear, height, Meadow));
+    }
+
+    private static void Mountains(SpritePainter p)
+    {
+        (float x, float top, float half)[] peaks = [(120f, 300f, 170f), (330f, 345f, 190f), (520f, 285f, 150f)];
+        foreach (var (x, top, half) in peaks)
+        {
+            var mountain = new Vector2[] { new(x - half, 60), new(x - half * 0.35f, top - 60f), new(x, top), new(x + half * 0.4f, top - 70f), new(x + half, 60) };
+            p.FillPolygon(mountain, Brush.Vertical(60, RockDark, top, Rock));
+            var cap = new Vector2[] { new(x - half * 0.26f, top - 55f), new(x, top), new(x + half * 0.3f, top - 60f), new(x + 10f, top - 42f), new(x - 8f, top - 58f) };
+            p.FillPolygon(cap, Snow);
+        }
+        Hills(p, HillFar, 110f, 0.7f);
+        // A chalet on the meadow.
+        p.FillRect(new Rect(400, 52, 70, 42), Color.FromHex("#8A5A34"));
+        p.FillPolygon([new(390, 92), new(435, 124), new(480, 92)], Roof);
+        p.FillRect(new Rect(426, 52, 16, 24), Color.FromHex("#5A3A20"));
+    }
+
+    private static void Castle(SpritePainter p)
+    {
+        var hill = Ellipse(new Vector2(420, 140), new Vector2(150, 70));
+        p.FillPolygon(hill, HillNear);
+        p.FillRect(new Rect(345, 170, 150, 70), Brush.Vertical(170, StoneDark, 240, Stone));
+        foreach (var (x, w, h) in new[] { (340f, 40f, 120f), (408f, 34f, 150f), (470f, 40f, 110f) })
+        {
+            p.FillRect(new Rect(x, 170, w, h), Brush.Vertical(170, StoneDark, 170 + h, Stone));
+            p.FillPolygon([new(x - 6, 170 + h), new(x + w * 0.5f, 170 + h + 46f), new(x + w + 6, 170 + h)], Roof);
+            p.FillRect(new Rect(x + w * 0.5f - 5f, 170 + h - 34f, 10, 16), Color.FromHex("#3B3A45"));
+        }
+        for (int i = 0; i < 6; i++)
+            p.FillRect(new Rect(352 + i * 24, 240, 12, 12), Stone);
+    }
+
+    private static void RiverValley(SpritePainter p)
+    {
+        var river = new List<Vector2>();
+        for (int y = -2; y <= 120; y += 8)
+            river.Add(new Vector2(180 + 40f * MathF.Sin(y * 0.04f) + (120 - y) * 0.5f, y));
+        for (int y = 120; y >= -2; y -= 8)
+            river.Add(new Vector2(180 + 40f * MathF.Sin(y * 0.04f) + (120 - y) * 1.3f + 8f, y));
+        p.FillPolygon(river.ToArray(), Brush.Vertical(0, River, 120, SkyLow));
+    }
+
+    private static void Airfield(SpritePainter p)
+    {
+        p.FillPolygon([new(160, -2), new(330, 100), new(370, 100), new(600, -2)], Color.FromHex("#6E747E"));
+        for (int i = 0; i < 5; i++)
+        {
+            float t0 = i / 5f + 0.03f, t1 = t0 + 0.1f;
+            Vector2 a = Vector2.Lerp(new Vector2(380, -2), new Vector2(350, 100), t0), b = Vector2.Lerp(new Vector2(380, -2), new Vector2(350, 100), t1);
+            p.StrokeLine(a, b, 8f * (1f - t0 * 0.7f), Color.White.WithAlpha(0.85f));
+        }
+        // A windsock on its pole.
+        p.StrokeLine(new Vector2(110, 60), new Vector2(110, 190), 5f, Color.FromHex("#E7E2D6"));
+        p.FillPolygon([new(112, 188), new(175, 178), new(175, 162), new(112, 168)], Color.FromHex("#FF7A3C"));
+        p.FillPolygon([new(132, 185), new(148, 182), new(148, 164), new(132, 166)], Color.White);
+        // A glider gliding in.
+        var glider = Transform([new(0, 0), new(60, 6), new(0, 12), new(-60, 6)], Vector2.Zero, 1f, -8f, new Vector2(260, 250));
+        p.FillPolygon(glider, Color.FromHex("#E84A3A"));
+    }
+}
