@@ -17,9 +17,8 @@ public static class GachaWindow
 {
     public const string Template = "UI/GachaWindow";
 
-    private static readonly Vector2 ChestAt = new(0f, -250f);
-    private const float LidHinge = -150f;
-    private const float RewardsY = 120f;
+    private static readonly Vector2 ChestAt = new(0f, -232f);
+        private const float RewardsY = 150f;
 
     /// <summary>The places, by name: one in the middle, a pair beside it, a pair outside those.</summary>
     private static readonly (string name, float x)[] Slots =
@@ -37,7 +36,7 @@ public static class GachaWindow
         window.rewardTemplate = Resources.Load<GameObject>(RewardTiles.Tile);
         var r = root.transform;
 
-        var backdrop = Image(r, "Backdrop", Navy.WithAlpha(0.9f));
+        var backdrop = Image(r, "Backdrop", Navy.WithAlpha(0.96f));
         backdrop.rectTransform.Stretch();
         var skip = backdrop.gameObject.AddComponent<Button>();
         skip.targetGraphic = backdrop;
@@ -85,10 +84,10 @@ public static class GachaWindow
         }
 
         var hint = Label(r, "Hint", "Gacha.TapToOpen", SmallSize + 4, Paper.WithAlpha(0.8f));
-        hint.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(900f, 60f));
+        hint.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(900f, 60f));
 
         var ok = Button(r, "OkButton", "Button.Ok", new Vector2(340f, 100f), ButtonStyle.Primary, "UI/Icons/Check");
-        ok.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(340f, 100f), new Vector2(0.5f, 0f));
+        ok.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(340f, 100f), new Vector2(0.5f, 0f));
         ok.onClick.AddPersistent(window, nameof(GachaCanvasController.OnOkClick));
         ok.gameObject.SetActive(false);
         window.okButton = ok.gameObject;

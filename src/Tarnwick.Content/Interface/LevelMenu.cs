@@ -61,7 +61,7 @@ public static class LevelMenu
         var title = Label(header.transform, "Title", "Menu.Title", TitleSize - 8, Paper, TextAnchor.MiddleCenter, heading: true);
         title.rectTransform.Stretch(new Vector4(40f, 6f, 40f, 6f));
 
-        var card = Card(root.transform, "Card", new Vector2(1500f, 700f), new Vector2(0f, -60f), 0.9f);
+        var card = Card(root.transform, "Card", new Vector2(1500f, 680f), new Vector2(0f, -70f), 0.9f);
         var hint = Label(card.transform, "Hint", "Menu.Hint", SmallSize, Paper.WithAlpha(0.75f));
         hint.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(1300f, 44f), new Vector2(0.5f, 0.5f));
 
@@ -108,23 +108,23 @@ public static class LevelMenu
     private static void BuildCurrencies(Transform root, LevelMenuController menu, GameObject readyBadge)
     {
         var bar = Image(root, "Currencies", Navy.WithAlpha(0.85f), "UI/Shapes/Pill", sliced: true);
-        bar.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-170f, -46f), new Vector2(560f, 92f), new Vector2(1f, 1f));
+        bar.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-40f, -156f), new Vector2(500f, 84f), new Vector2(1f, 1f));
         var counters = bar.gameObject.AddComponent<LevelMenuCurrencies>();
         counters.readyBadge = readyBadge;
         var gold = Image(bar.transform, "GoldIcon", Color.White, "UI/Icons/Gold");
-        gold.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(48f, 0f), new Vector2(64f, 64f), new Vector2(0.5f, 0.5f));
+        gold.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(46f, 0f), new Vector2(60f, 60f), new Vector2(0.5f, 0.5f));
         counters.goldText = Literal(bar.transform, "GoldText", "0", HeadingSize, Yellow, TextAnchor.MiddleLeft, heading: true);
-        counters.goldText.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(88f, 0f), new Vector2(150f, 60f), new Vector2(0f, 0.5f));
+        counters.goldText.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(84f, 0f), new Vector2(140f, 56f), new Vector2(0f, 0.5f));
         var energy = Image(bar.transform, "EnergyIcon", Color.White, "UI/Icons/Energy");
-        energy.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(278f, 0f), new Vector2(64f, 64f), new Vector2(0.5f, 0.5f));
+        energy.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(256f, 0f), new Vector2(60f, 60f), new Vector2(0.5f, 0.5f));
         counters.energyText = Literal(bar.transform, "EnergyText", "0/0", HeadingSize - 4, Paper, TextAnchor.MiddleLeft, heading: true);
-        counters.energyText.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(316f, 12f), new Vector2(130f, 50f), new Vector2(0f, 0.5f));
+        counters.energyText.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(294f, 13f), new Vector2(130f, 46f), new Vector2(0f, 0.5f));
         var next = Element(bar.transform, "NextEnergy");
-        next.Rect().Place(new Vector2(0f, 0.5f), new Vector2(316f, -22f), new Vector2(220f, 30f), new Vector2(0f, 0.5f));
+        next.Rect().Place(new Vector2(0f, 0.5f), new Vector2(294f, -20f), new Vector2(200f, 28f), new Vector2(0f, 0.5f));
         counters.nextEnergyProgress = next;
-        var track = Image(next.transform, "Track", NavyLight, "UI/Shapes/BarBack", sliced: true);
+        var track = Image(next.transform, "Track", Paper.WithAlpha(0.2f), "UI/Shapes/BarBack", sliced: true);
         track.raycastTarget = false;
-        track.rectTransform.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(120f, 14f), new Vector2(0f, 0.5f));
+        track.rectTransform.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(104f, 12f), new Vector2(0f, 0.5f));
         var fill = Image(track.transform, "Fill", Teal, "UI/Shapes/BarBack", sliced: true);
         fill.raycastTarget = false;
         fill.type = ImageType.Filled;
@@ -132,7 +132,7 @@ public static class LevelMenu
         fill.rectTransform.Stretch();
         counters.timeForNextEnergyProgress = fill;
         counters.timeForNextEnergyText = Literal(next.transform, "TimeText", "", SmallSize - 2, Paper.WithAlpha(0.8f), TextAnchor.MiddleLeft);
-        counters.timeForNextEnergyText.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(130f, 0f), new Vector2(100f, 30f), new Vector2(0f, 0.5f));
+        counters.timeForNextEnergyText.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(112f, 0f), new Vector2(90f, 28f), new Vector2(0f, 0.5f));
         menu.currencies = counters;
     }
 
@@ -326,17 +326,21 @@ public sealed class LevelMenuCurrencies : Behaviour
         var store = SaveGameController.instance;
         long gold = store.GetGoldValue(), energy = store.GetEnergyValue(), max = store.GetMaxEnergyValue();
         if (goldText != null && gold != shownGold)
-            goldText.text = gold.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (energyText != null && (energy != shownEnergy || max != shownMax))
-            energyText.text = energy.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + max.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (energy != shownEnergy || max != shownMax)
         {
+            shownGold = gold;
+            goldText.text = gold.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        if (energyText != null && (energy != shownEnergy || max != shownMax))
+        {
+            shownEnergy = energy;
+            shownMax = max;
+            energyText.text = energy.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + max.ToString(System.Globalization.CultureInfo.InvariantCulture);
             nextEnergyProgress?.SetActive(energy < max);
+            // Centred when full; above the countdown while it runs.
+            var at = energyText.rectTransform.anchoredPosition;
+            energyText.rectTransform.anchoredPosition = new System.Numerics.Vector2(at.X, energy < max ? 13f : 0f);
             timeBonus?.CheckWorkingState();
         }
-        shownGold = gold;
-        shownEnergy = energy;
-        shownMax = max;
     }
 
     private void OnNextEnergyTime(string timeLeft, float progress)

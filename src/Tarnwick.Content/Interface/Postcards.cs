@@ -18,8 +18,9 @@ public static class Postcards
     public const string PicturePrefix = "UI/Postcards/";
     public const int PictureWidth = 600, PictureHeight = 400;
 
-    /// <summary>The countries with a postcard of their own; any other shows the last of these.</summary>
-    public static readonly string[] PictureCountries = ["Tutorial", "Switzerland", "Germany"];
+    /// <summary>The courses with a postcard of their own (code name, picture); any other shows the last of these.</summary>
+    public static readonly (string country, string picture)[] PictureCountries =
+        [("00Tutorial", "Tutorial"), ("02Switzerland", "Switzerland"), ("01Germany", "Germany")];
 
     private sealed record Table(string country, int draws, (string item, int value)[] rewards);
 
@@ -36,10 +37,10 @@ public static class Postcards
 
     public static void Register(ContentRegistry registry)
     {
-        foreach (var country in PictureCountries)
+        foreach (var (_, picture) in PictureCountries)
         {
-            var c = country;
-            registry.RegisterAsset(PicturePrefix + c, () => Picture(c));
+            var name = picture;
+            registry.RegisterAsset(PicturePrefix + name, () => Picture(name));
         }
     }
 
@@ -65,18 +66,18 @@ public static class Postcards
         var view = layer.AddComponent<PostcardController>();
         view.gachaRewardController = deliveries;
         view.rewardItemTemplate = Resources.Load<GameObject>(RewardTiles.Row);
-        foreach (var country in PictureCountries)
-            view.postcards.Add(new Postcard { countryName = country, image = Sprite(PicturePrefix + country) });
+        foreach (var (country, art) in PictureCountries)
+            view.postcards.Add(new Postcard { countryName = country, image = Sprite(PicturePrefix + art) });
 
         var card = Card(layer.transform, "Card", new Vector2(1560f, 820f), new Vector2(0f, -20f), 0.97f);
         var c = card.transform;
 
         // Left: the picture in a white postcard frame with the country's name.
         var frame = Image(c, "Frame", Paper, "UI/Shapes/Panel", sliced: true);
-        frame.rectTransform.Place(new Vector2(0f, 1f), new Vector2(50f, -50f), new Vector2(660f, 460f), new Vector2(0f, 1f));
+        frame.rectTransform.Place(new Vector2(0f, 1f), new Vector2(56f, -44f), new Vector2(600f, 410f), new Vector2(0f, 1f));
         frame.gameObject.transform.localEulerAngles = new Vector3(0f, 0f, 1.5f);
         var picture = Image(frame.transform, "Picture", Color.White);
-        picture.rectTransform.Stretch(new Vector4(30f));
+        picture.rectTransform.Stretch(new Vector4(26f));
         view.postcardImage = picture;
         var stamp = Image(frame.transform, "Stamp", Coral, "UI/Shapes/Panel", sliced: true);
         stamp.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-44f, -44f), new Vector2(84f, 100f), new Vector2(1f, 1f));
@@ -91,25 +92,25 @@ public static class Postcards
 
         // Below the picture: the delivery.
         var title = Label(c, "TitleText", "Info.Rewards", HeadingSize + 4, Yellow, TextAnchor.MiddleLeft, heading: true);
-        title.rectTransform.Place(new Vector2(0f, 0f), new Vector2(60f, 250f), new Vector2(660f, 60f), new Vector2(0f, 0.5f));
+        title.rectTransform.Place(new Vector2(0f, 0f), new Vector2(60f, 318f), new Vector2(640f, 56f), new Vector2(0f, 0.5f));
         view.titleText = title;
-        var info = Label(c, "GachaInfoText", "Info.CollectRewards", BodySize - 2, Paper, TextAnchor.UpperLeft);
-        info.rectTransform.Place(new Vector2(0f, 0f), new Vector2(60f, 205f), new Vector2(660f, 96f), new Vector2(0f, 1f));
+        var info = Label(c, "GachaInfoText", "Info.CollectRewards", BodySize - 4, Paper, TextAnchor.UpperLeft);
+        info.rectTransform.Place(new Vector2(0f, 0f), new Vector2(60f, 284f), new Vector2(640f, 124f), new Vector2(0f, 1f));
         info.minFontSize = 20;
         view.gachaInfoText = info;
 
-        var progress = ProgressBar(c, new Vector2(60f, 172f), 500f);
+        var progress = ProgressBar(c, new Vector2(60f, 232f), 470f);
         view.timeProgress = progress;
         var time = Literal(c, "TimeText", "02:00:00", HeadingSize, Paper, TextAnchor.MiddleRight, heading: true);
-        time.rectTransform.Place(new Vector2(0f, 0f), new Vector2(720f, 172f), new Vector2(170f, 56f), new Vector2(1f, 0.5f));
+        time.rectTransform.Place(new Vector2(0f, 0f), new Vector2(700f, 232f), new Vector2(160f, 56f), new Vector2(1f, 0.5f));
         view.timeText = time;
 
         var start = Button(c, "StartGachaButton", "Postcard.Start", new Vector2(460f, 100f), ButtonStyle.Primary, ChestArt.Body);
-        start.rectTransform.Place(new Vector2(0f, 0f), new Vector2(60f, 50f), new Vector2(460f, 100f), new Vector2(0f, 0f));
+        start.rectTransform.Place(new Vector2(0f, 0f), new Vector2(60f, 44f), new Vector2(460f, 100f), new Vector2(0f, 0f));
         start.onClick.AddPersistent(view, nameof(PostcardController.OnStartGachaClicked));
         view.startGachaButton = start;
         var collect = Button(c, "CollectButton", "Postcard.Collect", new Vector2(460f, 100f), ButtonStyle.Primary, ChestArt.Body);
-        collect.rectTransform.Place(new Vector2(0f, 0f), new Vector2(60f, 50f), new Vector2(460f, 100f), new Vector2(0f, 0f));
+        collect.rectTransform.Place(new Vector2(0f, 0f), new Vector2(60f, 44f), new Vector2(460f, 100f), new Vector2(0f, 0f));
         collect.onClick.AddPersistent(view, nameof(PostcardController.OnCollectRewardsClicked));
         collect.gameObject.SetActive(false);
         view.collectButton = collect;
@@ -118,6 +119,11 @@ public static class Postcards
         var caption = Label(c, "RewardsCaption", "Postcard.PossibleRewards", HeadingSize, Teal, TextAnchor.MiddleLeft, heading: true);
         caption.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-650f, -80f), new Vector2(600f, 60f), new Vector2(0f, 0.5f));
         view.scrollView = RewardList(c);
+
+        var debug = Button(c, "DebugDeliverNow", "", new Vector2(88f, 88f), ButtonStyle.Round, "UI/Icons/Next");
+        debug.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-130f, -24f), new Vector2(88f, 88f), new Vector2(1f, 1f));
+        debug.onClick.AddPersistent(view, nameof(PostcardController.OnDebugDeliverNow));
+        view.debugButtons = debug.gameObject;
 
         var close = Button(c, "CloseButton", "", new Vector2(88f, 88f), ButtonStyle.Round, "UI/Icons/Close");
         close.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-24f, -24f), new Vector2(88f, 88f), new Vector2(1f, 1f));
@@ -131,7 +137,7 @@ public static class Postcards
     /// <summary>A read-only bar: the delivery's elapsed share.</summary>
     private static Slider ProgressBar(Transform parent, Vector2 at, float width)
     {
-        var track = Image(parent, "TimeProgress", NavyLight, "UI/Shapes/BarBack", sliced: true);
+        var track = Image(parent, "TimeProgress", Paper.WithAlpha(0.2f), "UI/Shapes/BarBack", sliced: true);
         track.rectTransform.Place(new Vector2(0f, 0f), at, new Vector2(width, 30f), new Vector2(0f, 0.5f));
         var fill = Image(track.transform, "Fill", Yellow, "UI/Shapes/BarBack", sliced: true);
         fill.raycastTarget = false;

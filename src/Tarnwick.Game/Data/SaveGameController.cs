@@ -378,6 +378,8 @@ public sealed partial class SaveGameController : Behaviour
     public bool GetGachaRewardEnable() => gameData.isGachaRewardEnabled;
     public string GetGachaRewardCountry() => gameData.gachaRewardCountryEnabled;
     public DateTime GetGachaStartedTime() => gameData.gachaStartedDateTime;
+    /// <summary>For the debug build's "deliver now"; a delivery otherwise starts when it is enabled.</summary>
+    public void SetGachaStartedTime(DateTime started) => gameData.gachaStartedDateTime = started;
     public void SetLastPlayedDateTime(DateTime date) => gameData.lastPlayedDateTime = date;
     public DateTime GetLastPlayedDateTime() => gameData.lastPlayedDateTime;
     public void SetGameRated() => gameData.isGameRated = true;

@@ -90,9 +90,10 @@ public sealed class GachaCanvasController : Behaviour
                 continue;
             }
             var reward = merged[k];
-            shownTiles.Add(ShowTile(slot, reward));
+            // Granted first, so a new part's tile already shows the look of the part now owned.
             if (saveRewards && reward.item!.GetComponent<ItemControllerComponent>() is { } itemController)
                 GachaSaver.SaveGachaRewards(itemController, reward);
+            shownTiles.Add(ShowTile(slot, reward));
         }
         if (saveRewards)
             SaveGameController.instance.SaveGameData(false);

@@ -40,6 +40,8 @@ public sealed class PostcardController : Behaviour
     public Button? startGachaButton;
     public Button? collectButton;
     public Slider? timeProgress;
+    /// <summary>Shown only when the game runs with --debug.</summary>
+    public GameObject? debugButtons;
 
     /// <summary>The code name of the country shown.</summary>
     [NonSerialized] public string selectedCountry = "";
@@ -47,6 +49,8 @@ public sealed class PostcardController : Behaviour
     [NonSerialized] private Coroutine? listAnimation;
     [NonSerialized] private TimeBonusController? subscribed;
     [NonSerialized] private string? shownBusyTime;
+
+    protected override void Awake() => debugButtons?.SetActive(Tarnwick.GameplayUI.GameplayMainCanvas.debugMode);
 
     protected override void OnEnable()
     {
@@ -193,6 +197,16 @@ public sealed class PostcardController : Behaviour
         SetText(titleText, "Info.Rewards");
         Preferences.SetInt(PreferenceKeys.RemindAboutGachaRewards, 0);
         Preferences.Save();
+    }
+
+    /// <summary>Debug builds only: the running delivery arrives at once.</summary>
+    public void OnDebugDeliverNow()
+    {
+        var store = SaveGameController.instance;
+        if (!store.GetGachaRewardEnable())
+            return;
+        store.SetGachaStartedTime(GameClock.Now.AddMinutes(-TimeBonusController.minutesForGachaReward));
+        store.SaveGameData(false);
     }
 
     // ---- the reward list ----
