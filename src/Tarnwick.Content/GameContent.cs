@@ -30,6 +30,7 @@ public static class GameContent
         Interface.Popups.Register(registry);
         Interface.ChestArt.Register(registry);
         Interface.RewardTiles.Register(registry);
+        Interface.SummaryPanel.Register(registry);
         Interface.GachaWindow.Register(registry);
         Interface.Postcards.Register(registry);
         // The level list until the hangar exists: the game starts where every course can be chosen.

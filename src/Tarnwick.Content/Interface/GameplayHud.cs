@@ -44,7 +44,7 @@ public static class GameplayHud
         pause.gameObject.AddComponent<BackAction>().button = pause;
 
         canvas.debugButtons = BuildDebug(root.transform, canvas);
-        canvas.summaryController = BuildSummary(root.transform, canvas);
+        canvas.summaryController = SummaryPanel.Build(root.transform, canvas);
         canvas.pausePanel = BuildPause(root.transform, canvas);
         canvas.optionsPanel = OptionsPanel.Build(root.transform, 30);
 
@@ -330,44 +330,6 @@ public static class GameplayHud
         layer.AddComponent<BackAction>().button = resume;
         layer.SetActive(false);
         return layer;
-    }
-
-    private static SummaryPanelController BuildSummary(Transform root, GameplayMainCanvas canvas)
-    {
-        var layer = Layer(root, "SummaryPanel", 15);
-        Dim(layer.transform, 0.45f);
-        var summary = layer.AddComponent<SummaryPanelController>();
-        var card = Card(layer.transform, "Card", new Vector2(760f, 620f), Vector2.Zero);
-        summary.titleText = Label(card.transform, "Title", "Summary.Complete", TitleSize, Yellow, TextAnchor.MiddleCenter, heading: true);
-        summary.titleText.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(680f, 90f), new Vector2(0.5f, 0.5f));
-        summary.distanceText = Row(card.transform, "Distance", "Summary.Distance", "UI/Icons/Distance", -190f);
-        summary.speedText = Row(card.transform, "TopSpeed", "Summary.TopSpeed", "UI/Icons/Speedometer", -270f);
-        summary.coinsText = Row(card.transform, "Coins", "Summary.Coins", "UI/Icons/Gold", -350f);
-        var again = Button(card.transform, "RestartButton", "Summary.Restart", new Vector2(320f, 96f), ButtonStyle.Primary, "UI/Icons/Restart");
-        again.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(-175f, 90f), new Vector2(320f, 96f), new Vector2(0.5f, 0.5f));
-        again.onClick.AddPersistent(canvas, nameof(GameplayMainCanvas.OnRestartButtonClicked));
-        var menu = Button(card.transform, "MenuButton", "Summary.Menu", new Vector2(320f, 96f), ButtonStyle.Secondary, "UI/Icons/Home");
-        menu.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(175f, 90f), new Vector2(320f, 96f), new Vector2(0.5f, 0.5f));
-        menu.onClick.AddPersistent(canvas, nameof(GameplayMainCanvas.OnSummaryMenuButtonClicked));
-        layer.GetComponent<Canvas>()!.firstSelected = again;
-        layer.AddComponent<BackAction>().button = menu;
-        layer.SetActive(false);
-        return summary;
-    }
-
-    private static Text Row(Transform card, string name, string captionKey, string icon, float y)
-    {
-        var row = Element(card, name);
-        row.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(600f, 70f), new Vector2(0.5f, 0.5f));
-        var pic = Image(row.transform, "Icon", Color.White, icon);
-        pic.preserveAspect = true;
-        pic.raycastTarget = false;
-        pic.rectTransform.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(56f, 56f), new Vector2(0f, 0.5f));
-        var caption = Label(row.transform, "Caption", captionKey, BodySize, Paper.WithAlpha(0.85f), TextAnchor.MiddleLeft);
-        caption.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(76f, 0f), new Vector2(300f, 60f), new Vector2(0f, 0.5f));
-        var value = Literal(row.transform, "Value", "", 44, Paper, TextAnchor.MiddleRight, heading: true);
-        value.rectTransform.Place(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(240f, 60f), new Vector2(1f, 0.5f));
-        return value;
     }
 
     private static GameObject BuildDebug(Transform root, GameplayMainCanvas canvas)

@@ -15,6 +15,8 @@ public static class RewardTiles
 {
     public const string Tile = "UI/RewardTile";
     public const string Row = "UI/RewardRow";
+    /// <summary>The summary's smaller card: four to a row in its list.</summary>
+    public const string SummaryTile = "UI/SummaryRewardTile";
 
     private static readonly Color PlateBlue = Color.FromHex("#3E5C86");
     private static readonly Color PlateGold = Color.FromHex("#B98A2E");
@@ -90,24 +92,29 @@ public static class RewardTiles
         return FamilyColours.TryGetValue(family, out var colour) ? colour : Color.White;
     }
 
-    private static GameObject BuildTile()
+    private static GameObject BuildTile() => Card("RewardTile", new Vector2(270f, 330f), 160f, 30, 1f);
+
+    public static GameObject BuildSummaryTile() => Card("SummaryRewardTile", new Vector2(230f, 226f), 108f, 28, 0.8f);
+
+    /// <summary>A reward card of <paramref name="size"/>: picture above, name below, count in a pill at the top right.</summary>
+    private static GameObject Card(string templateName, Vector2 size, float symbolSize, int nameSize, float detail)
     {
-        var root = Root("RewardTile");
-        root.Rect().sizeDelta = new Vector2(270f, 330f);
+        var root = Root(templateName);
+        root.Rect().sizeDelta = size;
         var back = Plates(root.transform, "Backplate", PlateBlue, PlateGold, inset: 0f, outline: false);
         var symbol = Element(root.transform, "Symbol");
-        symbol.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 36f), new Vector2(160f, 160f));
+        symbol.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -20f - symbolSize * 0.5f), new Vector2(symbolSize, symbolSize));
         Plates(root.transform, "FrontPlate", FrameBlue, FrameGold, inset: 0f, outline: true);
-        Stars(root.transform, new Vector2(0f, -22f), 44f);
+        Stars(root.transform, new Vector2(0f, size.Y * 0.5f - 30f - symbolSize), 44f * detail);
 
-        var name = Label(root.transform, "PartNameText", "", 30, Paper, TextAnchor.MiddleCenter, heading: true);
-        name.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 52f), new Vector2(246f, 76f));
-        name.minFontSize = 18;
+        var name = Label(root.transform, "PartNameText", "", nameSize, Paper, TextAnchor.MiddleCenter, heading: true);
+        name.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 14f + 31f * detail), new Vector2(size.X - 24f, 62f * detail + 14f), new Vector2(0.5f, 0.5f));
+        name.minFontSize = 16;
 
         var count = Image(root.transform, "Count", Yellow, "UI/Shapes/Pill", sliced: true);
         count.raycastTarget = false;
-        count.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-12f, -12f), new Vector2(104f, 54f), new Vector2(1f, 1f));
-        var countText = Label(count.transform, "CountText", "", 34, Navy, TextAnchor.MiddleCenter, heading: true);
+        count.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-10f, -10f), new Vector2(104f, 54f) * detail, new Vector2(1f, 1f));
+        var countText = Label(count.transform, "CountText", "", (int)(34 * detail), Navy, TextAnchor.MiddleCenter, heading: true);
         countText.shadowColor = Color.Clear;
         countText.rectTransform.Stretch(new Vector4(8f, 2f, 8f, 2f));
 

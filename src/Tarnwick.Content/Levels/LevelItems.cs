@@ -36,6 +36,8 @@ public static class LevelItems
         {
             var (c, t) = (code, type);
             registry.RegisterTemplate(TemplatePath(c), () => Build(c, t));
+            // The summary, the purchase panel and the blueprint glider name items by these folders.
+            registry.RegisterTemplate((t is ItemType.GOLD or ItemType.SCRAP or ItemType.ENERGY ? "OtherImages/" : "GliderPartImages/") + c, () => Build(c, t));
         }
     }
 

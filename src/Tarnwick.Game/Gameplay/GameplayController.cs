@@ -256,6 +256,9 @@ public sealed class GameplayController : Behaviour
 
     public Reward[] GetRewardsAvailable() => levelController?.GetRewardsAvailable() ?? [];
     public Reward[] GetRewardsLevelComplete() => levelController?.GetRewardsLevelComplete() ?? [];
+    /// <summary>A first completion pays out: the main game and debug runs, never a challenge.</summary>
+    public bool GivesLevelCompleteRewards() => levelController?.currentGameType is LevelController.DebugType or LevelController.MainType;
+    public int GetChaptersCount() => levelController?.levelChapters.Length ?? 0;
     public int GetRandomRewardsCount() => levelController?.GetRandomRewardsCount() ?? 0;
     public int GetStartChapter() => levelController?.GetStartChapter() ?? 0;
     public int GetCurrentChapter() => levelController?.GetCurrentChapter() ?? 0;
