@@ -139,14 +139,15 @@ public static class SummaryPanel
         // The chain runs behind the buttons and fills with the chapters unlocked.
         var track = Image(row.transform, "ChainTrack", Paper.WithAlpha(0.14f), "UI/Shapes/BarBack", sliced: true);
         track.raycastTarget = false;
-        track.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(300f, 0f), new Vector2(500f, 18f), new Vector2(0f, 0.5f));
+        track.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(320f, 0f), new Vector2(ChapterButtons * 150f, 18f), new Vector2(0f, 0.5f));
         var chain = Image(row.transform, "GoldChain", Yellow, "UI/Shapes/Gradient");
         chain.raycastTarget = false;
         chain.type = ImageType.Filled;
         chain.fillMethod = FillMethod.Horizontal;
         chain.sprite = null;
-        chain.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(300f, 0f), new Vector2(500f, 10f), new Vector2(0f, 0.5f));
+        chain.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(320f, 0f), new Vector2(ChapterButtons * 150f, 10f), new Vector2(0f, 0.5f));
         menu.goldChain = chain;
+        menu.chainTrack = track;
 
         for (int i = 0; i < ChapterButtons; i++)
         {
@@ -173,7 +174,7 @@ public static class SummaryPanel
         }
         var cup = Image(row.transform, "Cup", Color.White, "UI/Icons/Trophy");
         cup.raycastTarget = false;
-        cup.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(320f + ChapterButtons * 150f - 40f, 0f), new Vector2(84f, 84f), new Vector2(0.5f, 0.5f));
+        cup.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(320f + ChapterButtons * 150f, 0f), new Vector2(84f, 84f), new Vector2(0.5f, 0.5f));
         cup.gameObject.SetActive(false);
         menu.cup = cup.gameObject;
         return menu;

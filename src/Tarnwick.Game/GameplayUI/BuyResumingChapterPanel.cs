@@ -101,12 +101,8 @@ public sealed class BuyResumingChapterPanel : Behaviour
         StartCoroutine(FinishAtEndOfFrame());
     }
 
-    public void OnCloseClick()
-    {
-        if (paying)
-            return;
-        gameObject.SetActive(false);
-    }
+    /// <summary>Hides the panel; a payment under way stops before its end takes the price.</summary>
+    public void OnCloseClick() => gameObject.SetActive(false);
 
     private IEnumerator FinishAtEndOfFrame()
     {

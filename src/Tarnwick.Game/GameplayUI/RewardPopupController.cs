@@ -65,7 +65,9 @@ public sealed class RewardPopupController : Behaviour, ISecretRewardPopup
         }
         if (icon != null)
         {
-            var sprite = iconPath.Length > 0 && Resources.Exists(iconPath) ? Resources.Load<Sprite>(iconPath) : null;
+            // A picture, or an icon template whose image carries it.
+            var asset = iconPath.Length > 0 && Resources.Exists(iconPath) ? Resources.Load<object>(iconPath) : null;
+            var sprite = asset as Sprite ?? (asset as GameObject)?.GetComponent<Image>()?.sprite;
             icon.sprite = sprite;
             icon.gameObject.SetActive(sprite != null);
         }

@@ -112,6 +112,8 @@ public sealed class SummaryPanelController : Behaviour
     public void Show(bool complete)
     {
         gameObject.SetActive(true);
+        // Every showing scores its own run, also one shown again without being hidden.
+        calculatedScore = 0;
         shownComplete = complete;
         isComplete = complete;
         var c = gameplayController;
@@ -122,14 +124,11 @@ public sealed class SummaryPanelController : Behaviour
             SetText(tfDistance, MathF.Round(c.GetGliderDistance(), MidpointRounding.AwayFromZero).ToString("0", CultureInfo.InvariantCulture) + " M");
         }
         string country = CodeNames.CountryName(currentScene);
-        SetText(tfLevelName, Localisation.Get("Country." + country).ToUpperInvariant());
+        SetText(tfLevelName, (Localisation.Has("Country." + country) ? Localisation.Get("Country." + country) : country).ToUpperInvariant());
         ClearList();
         // One template serves every course: buttons past the course's chapters are hidden.
         if (chaptersMenu != null && c != null)
-        {
-            for (int i = 0; i < chaptersMenu.chapterButtons.Count; i++)
-                chaptersMenu.chapterButtons[i].gameObject.SetActive(i < c.GetChaptersCount());
-        }
+            chaptersMenu.SetChapterCount(c.GetChaptersCount());
 
         var store = SaveGameController.instance;
         if (complete)
@@ -363,6 +362,7 @@ public sealed class SummaryPanelController : Behaviour
         scale.isReverse = false;
         scale.SetCompleteEvent(gameObject, nameof(OnAnimationRewardComplete));
         tile.transform.localScale = scale.valueFrom;
+        scale.PrepareAnimation();
         scale.StartAnimation();
         var alpha = tile.AddComponent<UIAlphaAnimator>();
         alpha.valueFrom = 0f;
@@ -370,6 +370,7 @@ public sealed class SummaryPanelController : Behaviour
         alpha.timeInSeconds = 0.2f;
         alpha.delay = delay;
         alpha.isReverse = false;
+        alpha.PrepareAnimation();
         alpha.StartAnimation();
         StartCoroutine(PlayRewardSoundDelayed(delay));
     }

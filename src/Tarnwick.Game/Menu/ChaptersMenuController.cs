@@ -20,7 +20,12 @@ public sealed class ChaptersMenuController : Behaviour
     /// </summary>
     public List<Button> chapterButtons = new();
     public Image? goldChain;
+    /// <summary>The empty chain under the gold one, sized with it.</summary>
+    public Image? chainTrack;
     public GameObject? cup;
+
+    /// <summary>Chapters of the course shown; 0 uses every button.</summary>
+    [NonSerialized] public int chapterCount;
 
     [NonSerialized] public int currentChapter;
     [NonSerialized] public string currentCountry = "";
@@ -43,7 +48,7 @@ public sealed class ChaptersMenuController : Behaviour
         }
         bool completed = store.IsCountryCompleted(country);
         if (goldChain != null)
-            goldChain.fillAmount = completed ? 1f : chainValues[Math.Min(highest, chainValues.Length - 1)];
+            goldChain.fillAmount = completed ? 1f : ChainFill(highest);
         cup?.SetActive(completed);
     }
 
@@ -61,6 +66,38 @@ public sealed class ChaptersMenuController : Behaviour
             if (needSelectChapter && i == chapter)
                 pulse.StartAnimation();
         }
+    }
+
+    /// <summary>
+    /// The chain's fill with chapters up to <paramref name="highest"/> unlocked: a quarter per chapter
+    /// on a course of four, and the same share of the chain's length on a shorter one.
+    /// </summary>
+    public float ChainFill(int highest)
+    {
+        int count = chapterCount > 0 ? chapterCount : chapterButtons.Count;
+        if (count == chainValues.Length)
+            return chainValues[Math.Clamp(highest, 0, chainValues.Length - 1)];
+        return count > 0 ? Math.Clamp(highest, 0, count) / (float)count : 0f;
+    }
+
+    /// <summary>Shows the first <paramref name="count"/> buttons and runs the chain from the first of them to the cup after the last.</summary>
+    public void SetChapterCount(int count)
+    {
+        chapterCount = Math.Clamp(count, 0, chapterButtons.Count);
+        for (int i = 0; i < chapterButtons.Count; i++)
+            chapterButtons[i].gameObject.SetActive(i < chapterCount);
+        if (chapterButtons.Count < 2)
+            return;
+        var first = chapterButtons[0].rectTransform;
+        float step = chapterButtons[1].rectTransform.anchoredPosition.X - first.anchoredPosition.X;
+        float length = step * chapterCount;
+        foreach (var chain in new[] { goldChain, chainTrack })
+        {
+            if (chain != null)
+                chain.rectTransform.sizeDelta = new System.Numerics.Vector2(length, chain.rectTransform.sizeDelta.Y);
+        }
+        if (cup?.GetComponent<RectTransform>() is { } cupRect)
+            cupRect.anchoredPosition = new System.Numerics.Vector2(first.anchoredPosition.X + length, cupRect.anchoredPosition.Y);
     }
 
     public void LockButtons()

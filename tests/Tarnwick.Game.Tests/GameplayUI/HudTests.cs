@@ -35,6 +35,18 @@ public class HudTests : IDisposable
         return hud.GetComponent<GameplayMainCanvas>()!;
     }
 
+    [Fact]
+    public void A_first_unlocked_checkpoint_announces_itself_with_the_checkpoint_picture()
+    {
+        var canvas = Hud();
+        using var log = new LogCapture();
+        canvas.ShowCheckpointAnimation(1, wasUnlocked: false);
+        world.Host.Step(1);
+        var popup = Object.FindObjectsOfType<RewardPopupController>().Single();
+        Assert.NotNull(popup.icon!.sprite);
+        Assert.Empty(log.Problems);
+    }
+
     [Theory]
     [InlineData(new[] { 9, 10, 9 }, 2)]
     [InlineData(new[] { 5, 5, 5 }, 1)]
