@@ -103,7 +103,7 @@ public static class RewardTiles
         root.Rect().sizeDelta = size;
         var back = Plates(root.transform, "Backplate", PlateBlue, PlateGold, inset: 0f, outline: false);
         var symbol = Element(root.transform, "Symbol");
-        symbol.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -20f - symbolSize * 0.5f), new Vector2(symbolSize, symbolSize));
+        symbol.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -20f - symbolSize * 0.5f), new Vector2(symbolSize, symbolSize), new Vector2(0.5f, 0.5f));
         Plates(root.transform, "FrontPlate", FrameBlue, FrameGold, inset: 0f, outline: true);
         Stars(root.transform, new Vector2(0f, size.Y * 0.5f - 30f - symbolSize), 44f * detail);
 
