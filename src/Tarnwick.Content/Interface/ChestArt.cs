@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
+using Tarnwick.Presentation;
 using static Tarnwick.Content.Interface.IconShapes;
 
 namespace Tarnwick.Content.Interface;
@@ -40,6 +41,22 @@ public static class ChestArt
             p.FillRoundedRect(new Rect(1, 1, 126, 126), 26f, Brush.Vertical(0, new Color(0.82f, 0.82f, 0.82f, 1f), 128, White));
             return p.ToSprite(Plate, new Vector4(34f));
         });
+    }
+
+    /// <summary>
+    /// Sparkles that fly or drift from a point: <paramref name="count"/> child pictures, each given
+    /// its colour, size and picture by <paramref name="piece"/>, moved by a particle field.
+    /// </summary>
+    public static UIParticleField SparkleField(GameObject holder, int count, Func<int, (Color colour, float size, string sprite)> piece)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            var (colour, size, sprite) = piece(i);
+            var image = UIKit.Image(holder.transform, "Sparkle" + i, colour, sprite);
+            image.raycastTarget = false;
+            image.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, sprite == "UI/Shapes/Pill" ? new Vector2(size, size * 0.45f) : new Vector2(size, size));
+        }
+        return holder.AddComponent<UIParticleField>();
     }
 
     private static Sprite Paint(string name, int width, int height, Action<SpritePainter> paint)

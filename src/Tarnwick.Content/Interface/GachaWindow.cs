@@ -102,15 +102,9 @@ public static class GachaWindow
     {
         var field = Element(parent, name);
         field.Rect().Stretch();
-        for (int i = 0; i < count; i++)
-        {
-            // Sizes spread evenly so the look does not hang on a random seed.
-            float size = minSize + (maxSize - minSize) * ((i * 7) % count) / Math.Max(1, count - 1);
-            var sparkle = Image(field.transform, "Sparkle" + i, i % 3 == 0 ? Color.White.WithAlpha(colour.a) : colour, ChestArt.Sparkle);
-            sparkle.raycastTarget = false;
-            sparkle.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size));
-        }
-        var particles = field.AddComponent<UIParticleField>();
+        // Sizes spread evenly so the look does not hang on a random seed.
+        var particles = ChestArt.SparkleField(field, count, i =>
+            (i % 3 == 0 ? Color.White.WithAlpha(colour.a) : colour, minSize + (maxSize - minSize) * ((i * 7) % count) / Math.Max(1, count - 1), ChestArt.Sparkle));
         particles.mode = mode;
         if (mode == UIParticleField.Mode.Drift)
         {

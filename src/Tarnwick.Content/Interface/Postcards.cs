@@ -118,7 +118,7 @@ public static class Postcards
         // Right: what the delivery can bring.
         var caption = Label(c, "RewardsCaption", "Postcard.PossibleRewards", HeadingSize, Teal, TextAnchor.MiddleLeft, heading: true);
         caption.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-650f, -80f), new Vector2(600f, 60f), new Vector2(0f, 0.5f));
-        view.scrollView = RewardList(c);
+        view.scrollView = ScrollList(c, "RewardList", "Content", new Vector2(-50f, -120f), new Vector2(640f, 650f)).scroll;
 
         var debug = Button(c, "DebugDeliverNow", "", new Vector2(88f, 88f), ButtonStyle.Round, "UI/Icons/Next");
         debug.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-130f, -24f), new Vector2(88f, 88f), new Vector2(1f, 1f));
@@ -150,26 +150,6 @@ public static class Postcards
         slider.disabledColor = Color.White;
         track.raycastTarget = false;
         return slider;
-    }
-
-    private static ScrollRect RewardList(Transform parent)
-    {
-        var frame = Image(parent, "RewardList", Color.Black.WithAlpha(0.18f), "UI/Shapes/Panel", sliced: true);
-        frame.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-50f, -120f), new Vector2(640f, 650f), new Vector2(1f, 1f));
-        var viewport = Element(frame.transform, "Viewport");
-        viewport.Rect().Stretch(new Vector4(8f, 12f, 8f, 12f));
-        viewport.AddComponent<RectMask>();
-        var content = Element(viewport.transform, "Content");
-        var rect = content.Rect();
-        rect.anchorMin = new Vector2(0f, 1f);
-        rect.anchorMax = new Vector2(1f, 1f);
-        rect.pivot = new Vector2(0f, 1f);
-        rect.sizeDelta = new Vector2(0f, 0f);
-        var scroll = frame.gameObject.AddComponent<ScrollRect>();
-        scroll.content = rect;
-        scroll.viewport = viewport.Rect();
-        scroll.horizontal = false;
-        return scroll;
     }
 
     // ---- The pictures ---------------------------------------------------------------------

@@ -38,18 +38,9 @@ public static class SummaryPanel
 
         var celebrate = Element(layer.transform, "LevelCompleteParticles");
         celebrate.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(10f, 10f));
-        for (int i = 0; i < 36; i++)
-        {
-            var piece = Image(celebrate.transform, "Confetti" + i, (i % 4) switch { 0 => Yellow, 1 => Teal, 2 => Coral, _ => Paper }, i % 2 == 0 ? ChestArt.Sparkle : "UI/Shapes/Pill");
-            piece.raycastTarget = false;
-            piece.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, i % 2 == 0 ? new Vector2(34f, 34f) : new Vector2(26f, 12f));
-        }
-        var confetti = celebrate.AddComponent<UIParticleField>();
-        confetti.minSpeed = 600f;
-        confetti.maxSpeed = 1300f;
-        confetti.gravity = -1400f;
-        confetti.minLife = 1.4f;
-        confetti.maxLife = 2.4f;
+        var confetti = ChestArt.SparkleField(celebrate, 36, i =>
+            ((i % 4) switch { 0 => Yellow, 1 => Teal, 2 => Coral, _ => Paper }, i % 2 == 0 ? 34f : 26f, i % 2 == 0 ? ChestArt.Sparkle : "UI/Shapes/Pill"));
+        Burst(confetti, 600f, 1300f, -1400f, 1.4f, 2.4f);
         celebrate.SetActive(false);
         summary.levelCompleteParticles = celebrate;
 
@@ -68,7 +59,7 @@ public static class SummaryPanel
 
         var caption = Label(c, "RewardsCaption", "Summary.Rewards", HeadingSize - 4, Paper.WithAlpha(0.8f), TextAnchor.MiddleLeft, heading: true);
         caption.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-900f, -200f), new Vector2(600f, 50f), new Vector2(0f, 0.5f));
-        (summary.scrollView, summary.rewardsContainer) = RewardList(c);
+        (summary.scrollView, summary.rewardsContainer) = ScrollList(c, "RewardList", "RewardsContainer", new Vector2(-60f, -236f), new Vector2(840f, 420f));
 
         summary.chaptersMenu = Chapters(c);
 
@@ -105,26 +96,6 @@ public static class SummaryPanel
         var value = Literal(row.transform, "Value", "", 44, Paper, TextAnchor.MiddleRight, heading: true);
         value.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-28f, 0f), new Vector2(220f, 60f), new Vector2(1f, 0.5f));
         return value;
-    }
-
-    private static (ScrollRect, RectTransform) RewardList(Transform card)
-    {
-        var frame = Image(card, "RewardList", Color.Black.WithAlpha(0.18f), "UI/Shapes/Panel", sliced: true);
-        frame.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-60f, -236f), new Vector2(840f, 420f), new Vector2(1f, 1f));
-        var viewport = Element(frame.transform, "Viewport");
-        viewport.Rect().Stretch(new Vector4(6f, 8f, 6f, 8f));
-        viewport.AddComponent<RectMask>();
-        var content = Element(viewport.transform, "RewardsContainer");
-        var rect = content.Rect();
-        rect.anchorMin = new Vector2(0f, 1f);
-        rect.anchorMax = new Vector2(1f, 1f);
-        rect.pivot = new Vector2(0f, 1f);
-        rect.sizeDelta = new Vector2(0f, 100f);
-        var scroll = frame.gameObject.AddComponent<ScrollRect>();
-        scroll.content = rect;
-        scroll.viewport = viewport.Rect();
-        scroll.horizontal = false;
-        return (scroll, rect);
     }
 
     private static ChaptersMenuController Chapters(Transform card)
@@ -248,20 +219,18 @@ public static class SummaryPanel
     {
         var field = Element(parent, name);
         field.Rect().Place(new Vector2(0.5f, 0.5f), at, new Vector2(10f, 10f));
-        for (int i = 0; i < 16; i++)
-        {
-            var sparkle = Image(field.transform, "Sparkle" + i, i % 3 == 0 ? Color.White : colour, ChestArt.Sparkle);
-            sparkle.raycastTarget = false;
-            sparkle.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(22f + i % 4 * 6f, 22f + i % 4 * 6f));
-        }
-        var particles = field.AddComponent<UIParticleField>();
-        particles.minSpeed = 300f;
-        particles.maxSpeed = 700f;
-        particles.gravity = -700f;
-        particles.minLife = 0.5f;
-        particles.maxLife = 0.9f;
+        Burst(ChestArt.SparkleField(field, 16, i => (i % 3 == 0 ? Color.White : colour, 22f + i % 4 * 6f, ChestArt.Sparkle)), 300f, 700f, -700f, 0.5f, 0.9f);
         field.SetActive(false);
         return field;
+    }
+
+    private static void Burst(UIParticleField particles, float minSpeed, float maxSpeed, float gravity, float minLife, float maxLife)
+    {
+        particles.minSpeed = minSpeed;
+        particles.maxSpeed = maxSpeed;
+        particles.gravity = gravity;
+        particles.minLife = minLife;
+        particles.maxLife = maxLife;
     }
 
     /// <summary>The energy symbol pulses and drains; events mark the burst and the end, when the price is taken.</summary>
@@ -286,18 +255,7 @@ public static class SummaryPanel
     {
         var root = new GameObject("RewardSparkle");
         root.AddComponent<RectTransform>().sizeDelta = new Vector2(10f, 10f);
-        for (int i = 0; i < 10; i++)
-        {
-            var sparkle = Image(root.transform, "Sparkle" + i, i % 2 == 0 ? Yellow : Color.White, ChestArt.Sparkle);
-            sparkle.raycastTarget = false;
-            sparkle.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(20f + i % 3 * 8f, 20f + i % 3 * 8f));
-        }
-        var particles = root.AddComponent<UIParticleField>();
-        particles.minSpeed = 200f;
-        particles.maxSpeed = 520f;
-        particles.gravity = -500f;
-        particles.minLife = 0.4f;
-        particles.maxLife = 0.8f;
+        Burst(ChestArt.SparkleField(root, 10, i => (i % 2 == 0 ? Yellow : Color.White, 20f + i % 3 * 8f, ChestArt.Sparkle)), 200f, 520f, -500f, 0.4f, 0.8f);
         root.AddComponent<DestroyAfter>().seconds = 1.2f;
         return root;
     }

@@ -213,6 +213,29 @@ public static class UIKit
         return toggle;
     }
 
+    /// <summary>
+    /// A vertical list in a faint frame: a clipping viewport and its content, anchored to the top
+    /// and stretched across, which callers fill and size.
+    /// </summary>
+    public static (ScrollRect scroll, RectTransform content) ScrollList(Transform parent, string name, string contentName, Vector2 position, Vector2 size)
+    {
+        var frame = Image(parent, name, Color.Black.WithAlpha(0.18f), "UI/Shapes/Panel", sliced: true);
+        frame.rectTransform.Place(new Vector2(1f, 1f), position, size, new Vector2(1f, 1f));
+        var viewport = Element(frame.transform, "Viewport");
+        viewport.Rect().Stretch(new Vector4(8f, 10f, 8f, 10f));
+        viewport.AddComponent<RectMask>();
+        var content = Element(viewport.transform, contentName).Rect();
+        content.anchorMin = new Vector2(0f, 1f);
+        content.anchorMax = new Vector2(1f, 1f);
+        content.pivot = new Vector2(0f, 1f);
+        content.sizeDelta = Vector2.Zero;
+        var scroll = frame.gameObject.AddComponent<ScrollRect>();
+        scroll.content = content;
+        scroll.viewport = viewport.Rect();
+        scroll.horizontal = false;
+        return (scroll, content);
+    }
+
     /// <summary>A full-window dim behind a panel; it also keeps pointers from what lies beneath.</summary>
     public static Image Dim(Transform parent, float alpha = 0.62f)
     {

@@ -37,24 +37,23 @@ public sealed class RewardPopupController : Behaviour, ISecretRewardPopup
             { } type => "+" + reward.value + " " + Localisation.Get("CURRENCY." + type),
             null => "",
         };
-        Show(header, body, IconFor(reward.itemType));
+        // The reward item's own picture, as every reward list shows it.
+        Show(header, body, reward.item?.GetComponent<Image>());
     }
 
-    /// <summary>A banner with a line of text and an icon template's picture.</summary>
-    public void OnInitText(string text, string iconPath) => Show(text, "", iconPath);
-
-    private static string IconFor(ItemType? type) => type switch
+    /// <summary>A banner with a line of text and the picture of an icon template (or a picture) from the resources.</summary>
+    public void OnInitText(string text, string iconPath)
     {
-        ItemType.GOLD => "UI/Icons/Gold",
-        ItemType.SCRAP => "UI/Icons/Scrap",
-        ItemType.ENERGY or ItemType.ENERGY_MAX => "UI/Icons/Energy",
-        ItemType.BLUEPRINT => "UI/Icons/Blueprint",
-        ItemType.COCKPIT => "UI/Icons/Cockpit",
-        ItemType.GLIDER => "UI/Icons/Glider",
-        _ => "UI/Icons/Part",
-    };
+        var asset = iconPath.Length > 0 && Resources.Exists(iconPath) ? Resources.Load<object>(iconPath) : null;
+        if (asset is Sprite sprite)
+            Show(text, "", sprite, Color.White);
+        else
+            Show(text, "", (asset as GameObject)?.GetComponent<Image>());
+    }
 
-    private void Show(string header, string body, string iconPath)
+    private void Show(string header, string body, Image? picture) => Show(header, body, picture?.sprite, picture?.color ?? Color.White);
+
+    private void Show(string header, string body, Sprite? sprite, Color tint)
     {
         if (headerText != null)
             headerText.text = header;
@@ -65,10 +64,8 @@ public sealed class RewardPopupController : Behaviour, ISecretRewardPopup
         }
         if (icon != null)
         {
-            // A picture, or an icon template whose image carries it.
-            var asset = iconPath.Length > 0 && Resources.Exists(iconPath) ? Resources.Load<object>(iconPath) : null;
-            var sprite = asset as Sprite ?? (asset as GameObject)?.GetComponent<Image>()?.sprite;
             icon.sprite = sprite;
+            icon.color = tint;
             icon.gameObject.SetActive(sprite != null);
         }
         StopAllCoroutines();

@@ -321,7 +321,6 @@ public sealed class SummaryPanelController : Behaviour
     private void ShowTile(Reward reward, int index, Vector2 position)
     {
         var tile = Instantiate(rewardTemplate!, rewardsContainer!.gameObject.transform);
-        tile.name = reward.codeName;
         if (tile.GetComponent<RectTransform>() is { } rect)
         {
             rect.anchorMin = rect.anchorMax = new Vector2(0f, 1f);
@@ -330,25 +329,7 @@ public sealed class SummaryPanelController : Behaviour
         }
         if (tile.transform.Find("FrontPlate") is { } front)
             front.localScale = new Vector3(1.1f, 1.1f, 1f);
-        var type = reward.itemType ?? ItemType.GOLD;
-        if (tile.transform.Find("PartNameText")?.GetComponent<Text>() is { } nameText)
-        {
-            nameText.text = Localisation.Get(GachaCanvasController.ItemNameKey(type, reward.item!.name));
-            SwapFonts.SwapFontsOnSpecificComponent(nameText.gameObject, 0.8f, "");
-        }
-        if (tile.transform.Find("Count/CountText")?.GetComponent<Text>() is { } countText)
-        {
-            countText.text = reward.value.ToString(CultureInfo.InvariantCulture);
-            SwapFonts.SwapFontsOnSpecificComponent(countText.gameObject, 0.8f, "");
-        }
-        if (tile.GetComponent<Button>() is { } button)
-            button.interactable = false;
-        UIHelper.SwapSymbol(tile.transform, "Symbol", reward.item!);
-        if (type == ItemType.PART)
-            UIHelper.SetEvolutionUILook(tile, reward.codeName);
-        else
-            UIHelper.HideStars(tile);
-        if (type is ItemType.COCKPIT or ItemType.BLUEPRINT or ItemType.GLIDER)
+        if (UIHelper.DressRewardTile(tile, reward) is ItemType.COCKPIT or ItemType.BLUEPRINT or ItemType.GLIDER)
             tile.transform.Find("Count")?.gameObject.SetActive(false);
 
         // Each tile drops in from large, one after the other.

@@ -126,26 +126,7 @@ public sealed class GachaCanvasController : Behaviour
     private GameObject ShowTile(Transform slot, Reward reward)
     {
         var tile = Instantiate(rewardTemplate ?? throw new InvalidOperationException("The reward chest has no tile template."), slot);
-        tile.name = reward.codeName;
-        var type = reward.itemType ?? ItemType.GOLD;
-        if (tile.transform.Find("PartNameText")?.GetComponent<Text>() is { } nameText)
-        {
-            nameText.text = Localisation.Get(ItemNameKey(type, reward.item!.name));
-            SwapFonts.SwapFontsOnSpecificComponent(nameText.gameObject, 0.8f, "");
-        }
-        if (tile.transform.Find("Count/CountText")?.GetComponent<Text>() is { } countText)
-        {
-            countText.text = reward.value.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            SwapFonts.SwapFontsOnSpecificComponent(countText.gameObject, 0.8f, "");
-        }
-        if (tile.GetComponent<Button>() is { } button)
-            button.interactable = false;
-        UIHelper.SwapSymbol(tile.transform, "Symbol", reward.item!);
-        if (type == ItemType.PART)
-            UIHelper.SetEvolutionUILook(tile, reward.codeName);
-        else
-            UIHelper.HideStars(tile);
-        if (type is ItemType.GLIDER or ItemType.BLUEPRINT)
+        if (UIHelper.DressRewardTile(tile, reward) is ItemType.GLIDER or ItemType.BLUEPRINT)
             tile.transform.Find("Count")?.gameObject.SetActive(false);
         return tile;
     }

@@ -237,32 +237,13 @@ public sealed class PostcardController : Behaviour
     private void AddRow(Transform list, int index, Reward reward)
     {
         var row = Instantiate(rewardItemTemplate!, list);
-        row.name = reward.codeName;
         if (row.GetComponent<RectTransform>() is { } rect)
         {
             rect.anchorMin = rect.anchorMax = new Vector2(0f, 1f);
             rect.anchoredPosition = new Vector2(25f, -50f - ListRowStep * index);
         }
         row.transform.localScale = new Vector3(ListScale, ListScale, 1f);
-        var type = reward.itemType ?? ItemType.GOLD;
-        if (row.transform.Find("PartNameText")?.GetComponent<Text>() is { } nameText)
-        {
-            nameText.text = Localisation.Get(GachaCanvasController.ItemNameKey(type, reward.item?.name ?? ""));
-            SwapFonts.SwapFontsOnSpecificComponent(nameText.gameObject, 0.8f, "");
-        }
-        if (row.transform.Find("Count/CountText")?.GetComponent<Text>() is { } countText)
-        {
-            countText.text = reward.value.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            SwapFonts.SwapFontsOnSpecificComponent(countText.gameObject, 0.8f, "");
-        }
-        if (row.GetComponent<Button>() is { } button)
-            button.interactable = false;
-        if (reward.item != null)
-            UIHelper.SwapSymbol(row.transform, "Symbol", reward.item);
-        if (type == ItemType.PART)
-            UIHelper.SetEvolutionUILook(row, reward.codeName);
-        else
-            UIHelper.HideStars(row);
+        UIHelper.DressRewardTile(row, reward);
     }
 
     /// <summary>The list runs once from its top to its end, easing in and out, so the player sees everything it holds.</summary>

@@ -1,6 +1,8 @@
+using Brisalon;
 using Tarnwick.Data;
 using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
+using Tarnwick.Presentation;
 
 namespace Tarnwick.Menu;
 
@@ -111,6 +113,36 @@ public static class UIHelper
     {
         var template = Resources.Load<GameObject>(resourcesPath);
         return template == null ? null : SwapSymbol(container, oldSymbol, template);
+    }
+
+    /// <summary>
+    /// Dresses a reward tile or row: the item's name in the player's language and the amount (both
+    /// at 0.8 of the language font's size), the item's picture in place of "Symbol", a part's plates
+    /// and stars (stars hidden for anything else). The tile's button shows but does nothing.
+    /// </summary>
+    public static ItemType DressRewardTile(GameObject tile, Reward reward)
+    {
+        var type = reward.itemType ?? ItemType.GOLD;
+        tile.name = reward.codeName;
+        if (tile.transform.Find("PartNameText")?.GetComponent<Text>() is { } nameText)
+        {
+            nameText.text = Localisation.Get(GachaCanvasController.ItemNameKey(type, reward.item?.name ?? ""));
+            SwapFonts.SwapFontsOnSpecificComponent(nameText.gameObject, 0.8f, "");
+        }
+        if (tile.transform.Find("Count/CountText")?.GetComponent<Text>() is { } countText)
+        {
+            countText.text = reward.value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            SwapFonts.SwapFontsOnSpecificComponent(countText.gameObject, 0.8f, "");
+        }
+        if (tile.GetComponent<Button>() is { } button)
+            button.interactable = false;
+        if (reward.item != null)
+            SwapSymbol(tile.transform, "Symbol", reward.item);
+        if (type == ItemType.PART)
+            SetEvolutionUILook(tile, reward.codeName);
+        else
+            HideStars(tile);
+        return type;
     }
 
     public static void RemoveAllItemsInScrollContent(ScrollRect scrollView)
