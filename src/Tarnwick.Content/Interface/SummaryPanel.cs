@@ -66,13 +66,7 @@ public static class SummaryPanel
         var workshop = Button(c, "WorkshopButton", "Button.Workshop", new Vector2(400f, 104f), ButtonStyle.Primary, "UI/Icons/Home");
         workshop.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-60f, 50f), new Vector2(400f, 104f), new Vector2(1f, 0f));
         workshop.onClick.AddPersistent(summary, nameof(SummaryPanelController.OnButtonMenuClick));
-        var pulse = workshop.gameObject.AddComponent<UIScaleAnimator>();
-        pulse.valueFrom = Vector3.One;
-        pulse.valueTo = new Vector3(1.07f, 1.07f, 1f);
-        pulse.timeInSeconds = 0.45f;
-        pulse.isReverse = true;
-        pulse.isLoop = true;
-        pulse.useUnscaledTime = true;
+        Pulse(workshop.gameObject, 1.07f, 0.45f);
         summary.buttonWorkshop = workshop;
 
         summary.buyInfoPanel = BuyPanel(layer.transform);
@@ -81,6 +75,19 @@ public static class SummaryPanel
         layer.AddComponent<BackAction>().button = workshop;
         layer.SetActive(false);
         return summary;
+    }
+
+    /// <summary>A beckoning pulse, started and stopped by the panel.</summary>
+    private static void Pulse(GameObject target, float scale, float seconds)
+    {
+        var pulse = target.AddComponent<UIScaleAnimator>();
+        pulse.valueFrom = Vector3.One;
+        pulse.valueTo = new Vector3(scale, scale, 1f);
+        pulse.timeInSeconds = seconds;
+        // Out and back, over and over.
+        pulse.isReverse = false;
+        pulse.isReverseLoop = true;
+        pulse.useUnscaledTime = true;
     }
 
     private static Text Stat(Transform card, string name, string captionKey, string icon, float y)
@@ -134,13 +141,7 @@ public static class SummaryPanel
             lockIcon.rectTransform.Stretch(new Vector4(22f));
             lockIcon.gameObject.SetActive(false);
             b.onClick.AddPersistent(menu, nameof(ChaptersMenuController.OnChapterButtonClicked), i);
-            var beckon = b.gameObject.AddComponent<UIScaleAnimator>();
-            beckon.valueFrom = Vector3.One;
-            beckon.valueTo = new Vector3(1.15f, 1.15f, 1f);
-            beckon.timeInSeconds = 0.4f;
-            beckon.isReverse = true;
-            beckon.isLoop = true;
-            beckon.useUnscaledTime = true;
+            Pulse(b.gameObject, 1.15f, 0.4f);
             menu.chapterButtons.Add(b);
         }
         var cup = Image(row.transform, "Cup", Color.White, "UI/Icons/Trophy");

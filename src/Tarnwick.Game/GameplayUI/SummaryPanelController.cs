@@ -235,7 +235,7 @@ public sealed class SummaryPanelController : Behaviour
             }
         }
 
-        var merged = Merge(prepared);
+        var merged = GachaCanvasController.Merge(prepared, prepared.Count);
         DisplayAndSaveRewards(merged);
 
         calculatedScore += (long)(distance * 0.1f * XMLGameConfigReader.GetScore(XMLGameConfigReader.SCORE_FOR_DISTANCE));
@@ -244,23 +244,6 @@ public sealed class SummaryPanelController : Behaviour
         store.SaveGameData(false);
         UploadScore(store);
         OnSummaryPanelFinished?.Invoke(isComplete);
-    }
-
-    /// <summary>Rewards of the same item added up, in order of first appearance; the authored rewards stay as they are.</summary>
-    public static List<Reward> Merge(List<Reward> prepared)
-    {
-        var merged = new List<Reward>();
-        foreach (var reward in prepared)
-        {
-            if (reward.item == null)
-                continue;
-            var same = merged.Find(m => m.item!.name == reward.item.name);
-            if (same != null)
-                same.value += reward.value;
-            else
-                merged.Add(new Reward { item = reward.item, value = reward.value, isRandom = reward.isRandom, distanceRequired = reward.distanceRequired });
-        }
-        return merged;
     }
 
     /// <summary>Where tile <paramref name="index"/> of <paramref name="count"/> sits: four to a row, a lone last tile in the middle.</summary>

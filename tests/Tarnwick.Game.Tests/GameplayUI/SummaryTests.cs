@@ -121,6 +121,10 @@ public class SummaryTests : IDisposable
         Assert.Equal(["scrap 5", "gold 3"], Tiles(summary));
         Assert.False(store.IsCountryCompleted(Scene));
         Assert.Equal("Game.TryAgain", summary.tfHeader!.localisationKey);
+        // After a crash the chapter flown beckons for another try.
+        world.Host.Step(12);
+        Assert.True(summary.chaptersMenu!.chapterButtons[0].transform.localScale.X > 1.02f);
+        Assert.Equal(1f, summary.chaptersMenu.chapterButtons[1].transform.localScale.X);
 
         store.SaveCountryCompleted(Scene, true);
         long score = store.GetScore();
