@@ -1,9 +1,11 @@
 using System.Numerics;
 using Tarnwick.Engine;
+using Tarnwick.Engine.Animation;
 using Tarnwick.Engine.UI;
 using Tarnwick.GameplayUI;
 using Tarnwick.Menu;
 using static Tarnwick.Content.Interface.UIKit;
+using Animator = Tarnwick.Engine.Animation.Animator;
 
 namespace Tarnwick.Content.Interface;
 
@@ -88,24 +90,46 @@ public static class Popups
         var group = root.AddComponent<CanvasGroup>();
         group.blocksRaycasts = false;
         group.alpha = 0f;
-        var popup = root.AddComponent<RewardPopupController>();
-        popup.group = group;
-        var banner = Image(root.transform, "Banner", Navy.WithAlpha(0.9f), "UI/Shapes/Pill", sliced: true);
-        banner.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -300f), new Vector2(760f, 120f));
-        var glow = Image(banner.transform, "Glow", Yellow.WithAlpha(0.5f), "UI/Shapes/Glow");
-        glow.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(70f, 0f), new Vector2(200f, 200f));
-        var icon = Image(banner.transform, "Icon", PlainWhite, "UI/Icons/Gold");
-        icon.preserveAspect = true;
-        icon.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(70f, 0f), new Vector2(90f, 90f));
-        popup.icon = icon;
-        popup.headerText = Literal(banner.transform, "Header", "", 40, Yellow, TextAnchor.MiddleLeft, heading: true);
-        popup.headerText.rectTransform.Stretch(new Vector4(140f, 56f, 30f, 10f));
-        popup.bodyText = Literal(banner.transform, "Body", "", 32, Paper, TextAnchor.MiddleLeft);
-        popup.bodyText.rectTransform.Stretch(new Vector4(140f, 10f, 30f, 62f));
+        var popup = root.AddComponent<SecretRewardPopupController>();
+        var banner = Image(root.transform, "Banner", Navy.WithAlpha(0.92f), "UI/Shapes/Pill", sliced: true);
+        banner.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -300f), new Vector2(820f, 150f));
+
+        var container = Element(banner.transform, "RewardContainer");
+        container.Rect().Stretch();
+        popup.rewardContainer = container.transform;
+        var glow = Image(container.transform, "Glow", Yellow.WithAlpha(0.45f), "UI/Shapes/Glow");
+        glow.raycastTarget = false;
+        glow.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(85f, 0f), new Vector2(220f, 220f));
+        var symbol = Element(container.transform, "Symbol");
+        symbol.Rect().Place(new Vector2(0f, 0.5f), new Vector2(85f, 0f), new Vector2(104f, 104f));
+        var ring = Image(container.transform, "FrontPlate", Yellow.WithAlpha(0.85f), "UI/Shapes/Ring");
+        ring.raycastTarget = false;
+        ring.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(85f, 0f), new Vector2(128f, 128f));
+        popup.rewardName = Literal(container.transform, "SecretRewardName", "", 34, Paper, TextAnchor.MiddleLeft);
+        popup.rewardName.rectTransform.Stretch(new Vector4(170f, 16f, 170f, 74f));
+        var count = Image(container.transform, "Count", Yellow, "UI/Shapes/Pill", sliced: true);
+        count.raycastTarget = false;
+        count.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-36f, 0f), new Vector2(120f, 64f), new Vector2(1f, 0.5f));
+        popup.countValue = Literal(count.transform, "CountText", "", 38, Navy, TextAnchor.MiddleCenter, heading: true);
+        popup.countValue.shadowColor = Color.Clear;
+        popup.countValue.rectTransform.Stretch(new Vector4(8f, 2f, 8f, 2f));
+
+        popup.header = Literal(banner.transform, "Header", "", 42, Yellow, TextAnchor.MiddleLeft, heading: true);
+        popup.header.rectTransform.Stretch(new Vector4(170f, 72f, 170f, 14f));
+
+        // In, a moment to read, out; in real time so a pause does not strand it.
+        var show = new AnimationClip("Show", WrapMode.Once)
+            .AddFloatTrack("", UIAnimatedProperties.GroupAlpha, (0f, 0f), (0.25f, 1f), (2.45f, 1f), (2.7f, 0f))
+            .AddScaleTrack("Banner", (0f, new Vector3(0.85f, 0.85f, 1f)), (0.25f, new Vector3(1.04f, 1.04f, 1f)), (0.4f, Vector3.One))
+            .AddEvent(2.7f, nameof(SecretRewardPopupController.OnAnimationFinished));
+        var controller = new AnimatorController("SecretRewardPopup");
+        controller.AddState("Show", show);
+        var animator = root.AddComponent<Animator>();
+        animator.controller = controller;
+        animator.updateMode = AnimatorUpdateMode.UnscaledTime;
         return root;
     }
 
-    private static readonly Color PlainWhite = Color.White;
 }
 
 /// <summary>Escape on a dialog presses the button that backs out: close if shown, else no, else OK.</summary>

@@ -256,7 +256,7 @@ public static class SummaryPanel
     {
         var root = new GameObject("RewardSparkle");
         root.AddComponent<RectTransform>().sizeDelta = new Vector2(10f, 10f);
-        Burst(ChestArt.SparkleField(root, 10, i => (i % 2 == 0 ? Yellow : Color.White, 20f + i % 3 * 8f, ChestArt.Sparkle)), 200f, 520f, -500f, 0.4f, 0.8f);
+        Burst(ChestArt.SparkleField(root, 10, i => (i % 2 == 0 ? Yellow : Color.White, 20f + i % 3 * 8f, ChestArt.Sparkle)), 90f, 240f, -260f, 0.35f, 0.65f);
         root.AddComponent<DestroyAfter>().seconds = 1.2f;
         return root;
     }

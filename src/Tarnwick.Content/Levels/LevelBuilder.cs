@@ -429,6 +429,8 @@ public static class LevelBuilder
             var glider = Resources.Load<GameObject>(FlightGlider.TemplatePath);
             gameplay.gliderObject = glider;
             gameplay.dynamicGliderObject = glider;
+            if (file.tutorial)
+                controllerObject.AddComponent<TutorialHelper>();
         }
 
         private static Reward[] Rewards(List<RewardEntry> entries)

@@ -18,6 +18,8 @@ public sealed class LevelFile
     public List<RewardEntry> rewardsAvailable { get; set; } = new();
     public List<RewardEntry> rewardsFinishLevel { get; set; } = new();
     public int randomRewardsCount { get; set; }
+    /// <summary>The guided first course: completing it finishes the tutorial.</summary>
+    public bool tutorial { get; set; }
     /// <summary>Start node when the menu stored no choice; the first chapter's start when absent.</summary>
     public string? debugStart { get; set; }
     /// <summary>Last node before the finish, the progress bar's end mark.</summary>
@@ -257,6 +259,8 @@ public sealed class ChallengeEntry
     public string start { get; set; } = "";
     public List<RewardEntry> rewards { get; set; } = new();
     public int randomRewardsCount { get; set; }
+    /// <summary>The guided first course: completing it finishes the tutorial.</summary>
+    public bool tutorial { get; set; }
 }
 
 public sealed class RewardEntry

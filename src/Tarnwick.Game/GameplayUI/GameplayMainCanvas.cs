@@ -244,7 +244,10 @@ public sealed class GameplayMainCanvas : Behaviour, IGameplayMainCanvas
         if (!wasUnlocked)
         {
             var popup = CreatePopup();
-            popup?.GetComponent<RewardPopupController>()?.OnInitText(Localisation.Get("Game.CheckpointUnlocked"), CheckpointIconTemplate);
+            if (Resources.Exists(CheckpointIconTemplate) && Resources.Load<GameObject>(CheckpointIconTemplate) is { } icon)
+                popup?.GetComponent<SecretRewardPopupController>()?.OnInit(Localisation.Get("Game.CheckpointUnlocked"), icon);
+            else
+                popup?.GetComponent<SecretRewardPopupController>()?.OnInit(Localisation.Get("Game.CheckpointUnlocked"));
             SoundManager.instance?.PlayShowReward();
         }
         progressFlightPanelController?.ShowAnimationCheckpoint(chapter);

@@ -138,11 +138,11 @@ public class LevelFlowTests : IDisposable
     public void A_zero_distance_reward_shows_in_the_first_frame_and_a_random_one_never()
     {
         var c = Open("Main");
-        Assert.Single(Object.FindObjectsOfType<RewardPopupController>());
+        Assert.Single(Object.FindObjectsOfType<SecretRewardPopupController>());
         Assert.Single(c.distanceRewards);
         Assert.Equal(100000, c.distanceRewards[0].distanceRequired);
         world.Host.AdvanceSeconds(1f);
-        Assert.Single(Object.FindObjectsOfType<RewardPopupController>());
+        Assert.Single(Object.FindObjectsOfType<SecretRewardPopupController>());
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using Tarnwick.Content.Interface;
 using Tarnwick.Data;
 using Tarnwick.Desktop;
 using Tarnwick.Engine;
+using Tarnwick.Engine.UI;
 using Tarnwick.Gameplay;
 using Tarnwick.GameplayUI;
 using Tarnwick.Glider;
@@ -42,10 +43,37 @@ public class HudTests : IDisposable
         using var log = new LogCapture();
         canvas.ShowCheckpointAnimation(1, wasUnlocked: false);
         world.Host.Step(1);
-        var popup = Object.FindObjectsOfType<RewardPopupController>().Single();
-        Assert.NotNull(popup.icon!.sprite);
+        var popup = Object.FindObjectsOfType<SecretRewardPopupController>().Single();
+        var symbol = popup.rewardContainer!.Find("Symbol")!;
+        Assert.NotNull(symbol.gameObject.GetComponent<Image>()!.sprite);
+        Assert.False(popup.rewardContainer.Find("Count")!.gameObject.activeSelf);
+        Assert.Equal(Localisation.Get("Game.CheckpointUnlocked"), popup.header!.text);
         Assert.Empty(log.Problems);
+
+        // The banner's own animation plays out, in real time, and the banner goes.
+        world.Host.Step(200);
+        Assert.False(popup);
     }
+
+    [Fact]
+    public void A_reward_banner_shows_the_first_of_several_rewards_and_an_empty_list_shows_nothing()
+    {
+        Hud();
+        var template = Resources.Load<GameObject>(GameplayMainCanvas.RewardPopupTemplate)!;
+        var popup = Object.Instantiate(template).GetComponent<SecretRewardPopupController>()!;
+        popup.OnInit([Item(Tarnwick.Content.Levels.LevelItems.Gold, 25), Item(Tarnwick.Content.Levels.LevelItems.Scrap, 4)], "SECRET FOUND!");
+        world.Host.Step(1);
+        Assert.Equal("Gold", popup.rewardName!.text);
+        Assert.Equal("25", popup.countValue!.text);
+
+        var empty = Object.Instantiate(template).GetComponent<SecretRewardPopupController>()!;
+        empty.OnInit(System.Array.Empty<Brisalon.Reward>(), "SECRET FOUND!");
+        world.Host.Step(1);
+        Assert.False(empty);
+    }
+
+    private static Brisalon.Reward Item(string code, int value)
+        => Tarnwick.Content.Levels.LevelItems.ToReward(new Tarnwick.Content.Levels.RewardEntry { item = code, value = value });
 
     [Theory]
     [InlineData(new[] { 9, 10, 9 }, 2)]

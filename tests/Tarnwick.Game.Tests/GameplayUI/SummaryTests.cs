@@ -270,6 +270,50 @@ public class SummaryTests : IDisposable
         Assert.Equal(fill, menu.ChainFill(highest));
     }
 
+    [Fact]
+    public void Clicking_a_priced_chapter_on_the_summary_opens_the_purchase()
+    {
+        var (level, hud, summary) = Open();
+        world.Store.SetMainTutorialFinished();
+        world.Store.SaveChapterComplete(Scene, 0, true);
+        hud.DisplaySummaryScreen(true);
+        world.Host.Step(30);
+        summary.currentScene = "01Germany";
+        world.Store.SaveChapterComplete("01Germany", 0, true);
+        summary.chaptersMenu!.RefreshChaptersMenu("01Germany");
+        world.Host.Step(2);
+
+        var at = summary.chaptersMenu.chapterButtons[1].rectTransform.screenRect.center;
+        var input = world.Host.Input;
+        input.MoveMouse(at);
+        world.Host.Step(1);
+        input.PressMouse(0);
+        world.Host.Step(1);
+        input.ReleaseMouse(0);
+        world.Host.Step(2);
+
+        Assert.True(summary.buyInfoPanel!.gameObject.activeInHierarchy);
+        Assert.Equal(3, summary.buyInfoPanel.price);
+    }
+
+    [Fact]
+    public void Completing_the_tutorial_course_ends_the_tutorial_and_until_then_a_completion_locks_the_chapters()
+    {
+        var (level, hud, summary) = Open();
+        level.gameObject.AddComponent<TutorialHelper>();
+        world.Host.Step(1);
+        var store = world.Store;
+
+        hud.DisplaySummaryScreen(false);
+        world.Host.Step(1);
+        Assert.False(store.IsMainTutorialFinished());
+
+        hud.DisplaySummaryScreen(true);
+        world.Host.Step(1);
+        Assert.True(store.IsMainTutorialFinished());
+        Assert.All(summary.chaptersMenu!.chapterButtons, b => Assert.False(b.interactable));
+    }
+
     [Theory]
     [InlineData(5, true, 0)]
     [InlineData(4, false, 4)]

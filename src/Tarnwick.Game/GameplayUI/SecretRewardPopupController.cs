@@ -1,0 +1,88 @@
+using Brisalon;
+using Tarnwick.Data;
+using Tarnwick.Engine;
+using Tarnwick.Engine.UI;
+using Tarnwick.Gameplay;
+using Tarnwick.Menu;
+using Tarnwick.Presentation;
+
+namespace Tarnwick.GameplayUI;
+
+/// <summary>
+/// The short banner over the flight that announces a distance reward, a secret, a blueprint or an
+/// unlocked checkpoint. Its own animation shows it and, when played out, marks it finished; the
+/// banner then removes itself.
+/// </summary>
+public sealed class SecretRewardPopupController : Behaviour, ISecretRewardPopup
+{
+    /// <summary>Holds "Symbol", "FrontPlate", "SecretRewardName" and "Count".</summary>
+    public Transform? rewardContainer;
+    public Text? rewardName;
+    public Text? countValue;
+    public Text? header;
+
+    /// <summary>Set by the banner's animation once it has played out.</summary>
+    [NonSerialized] public bool isAnimationFinished;
+
+    /// <summary>Shows the first reward only; an empty list removes the banner at once.</summary>
+    public void OnInit(Reward[] rewards, string headerText)
+    {
+        if (rewards.Length == 0 || rewards[0] == null)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        OnInit(rewards[0], headerText);
+    }
+
+    public void OnInit(Reward reward, string headerText)
+    {
+        Begin(headerText);
+        if (reward.item != null && rewardContainer != null)
+            UIHelper.SwapSymbol(rewardContainer, "Symbol", reward.item);
+        var type = reward.itemType ?? ItemType.GOLD;
+        SetText(rewardName, Localisation.Get(GachaCanvasController.ItemNameKey(type, reward.item?.name ?? "")));
+        SetText(countValue, reward.value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Only a line of text.</summary>
+    public void OnInit(string textMessage)
+    {
+        Begin(textMessage);
+        rewardContainer?.gameObject.SetActive(false);
+    }
+
+    /// <summary>A line of text beside an icon template's picture.</summary>
+    public void OnInit(string textMessage, GameObject iconTemplate)
+    {
+        Begin(textMessage);
+        if (rewardContainer == null)
+            return;
+        UIHelper.SwapSymbol(rewardContainer, "Symbol", iconTemplate);
+        foreach (var part in new[] { "FrontPlate", "SecretRewardName", "Count" })
+            rewardContainer.Find(part)?.gameObject.SetActive(false);
+    }
+
+    /// <summary>Event at the end of the banner's animation.</summary>
+    public void OnAnimationFinished() => isAnimationFinished = true;
+
+    protected override void Update()
+    {
+        if (isAnimationFinished)
+            Destroy(gameObject);
+    }
+
+    private void Begin(string headerText)
+    {
+        isAnimationFinished = false;
+        SetText(header, headerText);
+    }
+
+    private static void SetText(Text? text, string value)
+    {
+        if (text == null)
+            return;
+        text.text = value;
+        SwapFonts.SwapFontsOnSpecificComponent(text.gameObject, 1f, "");
+    }
+}
