@@ -106,7 +106,7 @@ public static class Popups
         ring.raycastTarget = false;
         ring.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(85f, 0f), new Vector2(128f, 128f));
         popup.rewardName = Literal(container.transform, "SecretRewardName", "", 34, Paper, TextAnchor.MiddleLeft);
-        popup.rewardName.rectTransform.Stretch(new Vector4(170f, 16f, 170f, 74f));
+        popup.rewardName.rectTransform.Stretch(new Vector4(196f, 16f, 170f, 74f));
         var count = Image(container.transform, "Count", Yellow, "UI/Shapes/Pill", sliced: true);
         count.raycastTarget = false;
         count.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-36f, 0f), new Vector2(120f, 64f), new Vector2(1f, 0.5f));
@@ -115,7 +115,7 @@ public static class Popups
         popup.countValue.rectTransform.Stretch(new Vector4(8f, 2f, 8f, 2f));
 
         popup.header = Literal(banner.transform, "Header", "", 42, Yellow, TextAnchor.MiddleLeft, heading: true);
-        popup.header.rectTransform.Stretch(new Vector4(170f, 72f, 170f, 14f));
+        popup.header.rectTransform.Stretch(new Vector4(196f, 72f, 170f, 14f));
 
         // In, a moment to read, out; in real time so a pause does not strand it.
         var show = new AnimationClip("Show", WrapMode.Once)
