@@ -63,6 +63,8 @@ public static class DemoScene
         stand.transform.localScale = new Vector3(0.25f, 0.5f, 0.25f);
 
         PlantTrees();
+        AddCirclingGliders();
+        AddApronTug();
 
         var camera = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camera.AddComponent<Camera>();
@@ -82,6 +84,89 @@ public static class DemoScene
         if (SoundManager.instance == null && Resources.Load<GameObject>(Presentation.SoundManagerTemplate) is { } template)
             Object.Instantiate(template);
         SoundManager.instance?.PlayMenuMusic();
+    }
+
+    /// <summary>Two gliders riding the thermals over the field, each on a closed keyframed loop.</summary>
+    private static void AddCirclingGliders()
+    {
+        (Color body, Color trim, Vector3 centre, float radius, float height, float seconds, float phase)[] flights =
+        [
+            (new Color(0.16f, 0.45f, 0.85f), new Color(0.98f, 0.82f, 0.25f), new Vector3(20f, 0f, 60f), 70f, 34f, 42f, 0f),
+            (new Color(0.95f, 0.72f, 0.15f), new Color(0.20f, 0.22f, 0.30f), new Vector3(-60f, 0f, 20f), 95f, 52f, 60f, 150f),
+        ];
+        for (int f = 0; f < flights.Length; f++)
+        {
+            var (body, trim, centre, radius, height, seconds, phase) = flights[f];
+            var keys = new GameObject("GliderLoop" + f);
+            const int Count = 10;
+            for (int k = 0; k < Count; k++)
+            {
+                // Counter-clockwise seen from above, rising and sinking a little around the loop.
+                float a = (phase + k * 360f / Count) * MathF.PI / 180f;
+                var key = new GameObject("Key" + k.ToString("00", System.Globalization.CultureInfo.InvariantCulture), keys.transform);
+                key.transform.position = centre + new Vector3(MathF.Cos(a) * radius, height + 6f * MathF.Sin(2f * a), MathF.Sin(a) * radius);
+            }
+            var glider = Props.Glider(body, trim);
+            glider.name = "CirclingGlider" + f;
+            glider.transform.localScale = Vector3.One * 1.4f;
+            glider.AddComponent<Tarnwick.Paths.SplineInterpolator>();
+            var flight = glider.AddComponent<Tarnwick.Paths.SplineController>();
+            flight.SplineRoot = keys;
+            flight.Duration = seconds;
+            flight.OrientationMode = Tarnwick.Paths.eOrientationMode.TANGENT;
+            flight.WrapMode = Tarnwick.Paths.eWrapMode.LOOP;
+            flight.AutoClose = true;
+        }
+    }
+
+    /// <summary>A tug doing its rounds of the apron on a linked path.</summary>
+    private static void AddApronTug()
+    {
+        var route = new GameObject("TugRoute").AddComponent<Tarnwick.Paths.TDPath>();
+        Vector3[] corners = [new(-14f, 0.1f, -20f), new(10f, 0.1f, -22f), new(16f, 0.1f, 0f), new(8f, 0.1f, 18f), new(-12f, 0.1f, 12f), new(-20f, 0.1f, -6f)];
+        var points = new Tarnwick.Paths.TDPathPoint[corners.Length];
+        for (int i = 0; i < corners.Length; i++)
+        {
+            var before = corners[(i + corners.Length - 1) % corners.Length];
+            var after = corners[(i + 1) % corners.Length];
+            var tangent = (after - before) * 0.2f;
+            points[i] = new Tarnwick.Paths.TDPathPoint
+            {
+                position = corners[i],
+                nextPoint = (i + 1) % corners.Length,
+                tangentPos1 = -tangent,
+                tangentPos2 = tangent,
+                forward = QuaternionMath.LookRotation(tangent),
+                pointName = "Stop" + i,
+            };
+        }
+        route.points = points;
+        route.BakePath();
+
+        var tug = new GameObject("ApronTug");
+        var paintwork = new Material("TugPaint", new Color(0.96f, 0.62f, 0.12f));
+        var glass = new Material("TugGlass", new Color(0.22f, 0.30f, 0.40f));
+        var tyre = new Material("TugTyre", new Color(0.12f, 0.12f, 0.13f));
+        Part(tug, PrimitiveType.Cube, paintwork, new Vector3(0f, 0.55f, 0f), new Vector3(1.6f, 0.6f, 2.8f));
+        Part(tug, PrimitiveType.Cube, glass, new Vector3(0f, 1.2f, -0.5f), new Vector3(1.3f, 0.7f, 1.1f));
+        foreach (var (x, z) in new[] { (-0.8f, 0.9f), (0.8f, 0.9f), (-0.8f, -0.9f), (0.8f, -0.9f) })
+        {
+            var wheel = Part(tug, PrimitiveType.Cylinder, tyre, new Vector3(x, 0.35f, z), new Vector3(0.7f, 0.12f, 0.7f));
+            wheel.transform.localRotation = QuaternionMath.Euler(0f, 0f, 90f);
+        }
+        tug.transform.position = corners[0];
+        var driver = tug.AddComponent<Tarnwick.Paths.TDPathController>();
+        driver.speed = 4f;
+        driver.debugPath = route;
+    }
+
+    private static GameObject Part(GameObject parent, PrimitiveType shape, Material material, Vector3 at, Vector3 size)
+    {
+        var part = GameObject.CreatePrimitive(shape, material);
+        part.transform.SetParent(parent.transform, false);
+        part.transform.localPosition = at;
+        part.transform.localScale = size;
+        return part;
     }
 
     private static void Label(GameObject parent, string name, string key, float size, Vector2 anchor, Color color)
