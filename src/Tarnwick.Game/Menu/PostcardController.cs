@@ -135,7 +135,8 @@ public sealed class PostcardController : Behaviour
         {
             if (timeProgress != null)
                 timeProgress.value = progress;
-            if (timeText != null)
+            // The text changes once a second; setting it every frame would lay it out again each time.
+            if (timeText != null && !ReferenceEquals(timeText.text, timeLeft))
                 timeText.text = timeLeft;
             return;
         }
