@@ -117,7 +117,7 @@ public static class Postcards
 
         // Right: what the delivery can bring.
         var caption = Label(c, "RewardsCaption", "Postcard.PossibleRewards", HeadingSize, Teal, TextAnchor.MiddleLeft, heading: true);
-        caption.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-650f, -80f), new Vector2(600f, 60f), new Vector2(0f, 0.5f));
+        caption.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-650f, -80f), new Vector2(500f, 60f), new Vector2(0f, 0.5f));
         view.scrollView = ScrollList(c, "RewardList", "Content", new Vector2(-50f, -120f), new Vector2(640f, 650f)).scroll;
 
         var debug = Button(c, "DebugDeliverNow", "", new Vector2(88f, 88f), ButtonStyle.Round, "UI/Icons/Next");
