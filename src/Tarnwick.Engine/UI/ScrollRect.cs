@@ -217,6 +217,28 @@ public sealed class EventTrigger : Behaviour, IPointerDownHandler, IPointerUpHan
         return entry.callback;
     }
 
+    /// <summary>Whether an entry is bound for the event that handler interface <typeparamref name="T"/> receives.</summary>
+    internal bool Handles<T>() where T : class
+    {
+        EventTriggerType? kind = typeof(T) == typeof(IPointerDownHandler) ? EventTriggerType.PointerDown
+            : typeof(T) == typeof(IPointerUpHandler) ? EventTriggerType.PointerUp
+            : typeof(T) == typeof(IPointerClickHandler) ? EventTriggerType.PointerClick
+            : typeof(T) == typeof(IPointerEnterHandler) ? EventTriggerType.PointerEnter
+            : typeof(T) == typeof(IPointerExitHandler) ? EventTriggerType.PointerExit
+            : typeof(T) == typeof(IBeginDragHandler) ? EventTriggerType.BeginDrag
+            : typeof(T) == typeof(IDragHandler) ? EventTriggerType.Drag
+            : typeof(T) == typeof(IEndDragHandler) ? EventTriggerType.EndDrag
+            : null;
+        if (kind == null)
+            return true;
+        foreach (var e in triggers)
+        {
+            if (e.eventID == kind)
+                return true;
+        }
+        return false;
+    }
+
     private void Fire(EventTriggerType kind, PointerEventData data)
     {
         for (int i = 0; i < triggers.Count; i++)

@@ -689,7 +689,9 @@ internal sealed class UISystem : EngineSystem, IPointerOverInterfaceProvider
             var components = t.gameObject.components;
             for (int i = 0; i < components.Count; i++)
             {
-                if (components[i] is T && (components[i] is not Behaviour b || b.isActiveAndEnabled))
+                // A trigger with nothing bound for this event leaves it to what lies under it (a list's drag).
+                if (components[i] is T && (components[i] is not Behaviour b || b.isActiveAndEnabled)
+                    && (components[i] is not EventTrigger trigger || trigger.Handles<T>()))
                     return t.gameObject;
             }
         }

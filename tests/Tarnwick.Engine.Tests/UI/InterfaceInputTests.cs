@@ -347,6 +347,25 @@ public class InterfaceInputTests
     }
 
     [Fact]
+    public void A_press_only_trigger_on_a_list_item_leaves_the_drag_to_the_list()
+    {
+        using var s = new ScrollKit();
+        var kit = s.kit;
+        var item = s.items[2];
+        int downs = 0;
+        var trigger = item.gameObject.AddComponent<EventTrigger>();
+        trigger.On(EventTriggerType.PointerDown).AddListener(_ => downs++);
+        kit.Step();
+
+        kit.Press(Centre(item));
+        kit.DragTo(Centre(item) + new Vector2(0f, 80f));
+        kit.Release();
+
+        Assert.Equal(1, downs);
+        Assert.Equal(80f / Canvas.scaleFactor, s.Offset, 2);
+    }
+
+    [Fact]
     public void A_drag_that_starts_on_a_button_in_a_list_scrolls_it_without_clicking()
     {
         using var s = new ScrollKit();
