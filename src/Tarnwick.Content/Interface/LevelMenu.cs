@@ -260,8 +260,7 @@ public sealed class LevelMenuController : Behaviour
     {
         if (list == null)
             return;
-        for (int i = list.childCount - 1; i >= 0; i--)
-            Destroy(list.GetChild(i).gameObject);
+        Tarnwick.Menu.UIHelper.DestroyChildren(list);
         for (int i = 0; i < count; i++)
         {
             bool on = chosen(i);

@@ -55,8 +55,8 @@ public sealed class SummaryPanelController : Behaviour
     /// <summary>What the last showing credited, merged, in the order of its tiles.</summary>
     [NonSerialized] public readonly List<Reward> shownRewards = new();
 
-    /// <summary>Set while a showing is on screen; null when hidden.</summary>
-    [NonSerialized] public bool? shownComplete;
+    /// <summary>The shown run's result; null while the panel is hidden.</summary>
+    public bool? shownComplete => gameObject.activeSelf ? isComplete : null;
 
     public event Action<bool>? OnSummaryPanelFinished;
 
@@ -85,11 +85,7 @@ public sealed class SummaryPanelController : Behaviour
         }
     }
 
-    protected override void OnEnable()
-    {
-        calculatedScore = 0;
-        levelCompleteParticles?.SetActive(false);
-    }
+    protected override void OnEnable() => levelCompleteParticles?.SetActive(false);
 
     protected override void OnDestroy()
     {
@@ -114,7 +110,6 @@ public sealed class SummaryPanelController : Behaviour
         gameObject.SetActive(true);
         // Every showing scores its own run, also one shown again without being hidden.
         calculatedScore = 0;
-        shownComplete = complete;
         isComplete = complete;
         var c = gameplayController;
         currentChapter = c?.GetCurrentChapter() ?? 0;
@@ -171,7 +166,6 @@ public sealed class SummaryPanelController : Behaviour
 
     public void Hide()
     {
-        shownComplete = null;
         ClearList();
         gameObject.SetActive(false);
     }
@@ -351,13 +345,12 @@ public sealed class SummaryPanelController : Behaviour
         if (particlesRewardTemplate == null || tile == null)
             return;
         var sparkle = Instantiate(particlesRewardTemplate, transform);
-        if (sparkle.GetComponent<RectTransform>() is { } rect && tile.GetComponent<RectTransform>() is { } at)
+        if (sparkle.GetComponent<RectTransform>() is { } rect && tile.GetComponent<RectTransform>() is { } at
+            && GetComponent<RectTransform>() is { } panel && panel.ScreenPointToLocal(at.screenRect.center, out var local))
         {
-            // The tile's middle on screen, in the panel's own frame.
-            var screen = at.screenRect;
-            rect.anchorMin = rect.anchorMax = Vector2.Zero;
-            var scale = Math.Max(0.0001f, Screen.height / 1080f);
-            rect.anchoredPosition = new Vector2(screen.x + screen.width * 0.5f, screen.y + screen.height * 0.5f) / scale + new Vector2(25f, 0f);
+            // The tile's middle, in the panel's frame (measured from its pivot).
+            rect.anchorMin = rect.anchorMax = panel.pivot;
+            rect.anchoredPosition = local + new Vector2(25f, 0f);
         }
         particlesRewardList.Add(sparkle);
     }
@@ -392,9 +385,7 @@ public sealed class SummaryPanelController : Behaviour
         }
         if (rewardsContainer != null)
         {
-            var t = rewardsContainer.gameObject.transform;
-            for (int i = t.childCount - 1; i >= 0; i--)
-                DestroyImmediate(t.GetChild(i).gameObject);
+            UIHelper.DestroyChildren(rewardsContainer.gameObject.transform, immediately: true);
             rewardsContainer.sizeDelta = new Vector2(rewardsContainer.sizeDelta.X, 100f * LayoutScale);
             rewardsContainer.anchoredPosition = Vector2.Zero;
         }

@@ -197,11 +197,7 @@ public sealed class GachaCanvasController : Behaviour
         Destroy(gameObject);
     }
 
-    public static void RemoveAllRewards(Transform container)
-    {
-        for (int i = container.childCount - 1; i >= 0; i--)
-            Destroy(container.GetChild(i).gameObject);
-    }
+    public static void RemoveAllRewards(Transform container) => UIHelper.DestroyChildren(container);
 
     private void StopListening()
     {

@@ -222,8 +222,7 @@ public sealed class PostcardController : Behaviour
             listAnimation = null;
         }
         var list = content.transform;
-        for (int i = list.childCount - 1; i >= 0; i--)
-            DestroyImmediate(list.GetChild(i).gameObject);
+        UIHelper.DestroyChildren(list, immediately: true);
         content.sizeDelta = new Vector2(content.sizeDelta.X, 0f);
         content.anchoredPosition = Vector2.Zero;
         if (rewards == null || rewardItemTemplate == null)

@@ -147,12 +147,23 @@ public static class UIHelper
 
     public static void RemoveAllItemsInScrollContent(ScrollRect scrollView)
     {
-        var content = scrollView.content;
-        if (content == null)
-            return;
-        var t = content.transform;
-        for (int i = 0; i < t.childCount; i++)
-            Object.Destroy(t.GetChild(i).gameObject);
+        if (scrollView.content != null)
+            DestroyChildren(scrollView.content.gameObject.transform);
+    }
+
+    /// <summary>
+    /// Removes every child of <paramref name="parent"/>; <paramref name="immediately"/> when the list
+    /// is refilled in the same frame and must not count the old children.
+    /// </summary>
+    public static void DestroyChildren(Transform parent, bool immediately = false)
+    {
+        for (int i = parent.childCount - 1; i >= 0; i--)
+        {
+            if (immediately)
+                Object.DestroyImmediate(parent.GetChild(i).gameObject);
+            else
+                Object.Destroy(parent.GetChild(i).gameObject);
+        }
     }
 
     private static void SetActive(Transform root, string path, bool active)
