@@ -53,62 +53,26 @@ internal static class HudBench
         Console.WriteLine($"bytes per frame paused {paused / 600.0:0.0}");
     }
 
-    public static void RunWindowed(int blockFrames = 300)
+    public static void RunWindowed(int blockFrames = 300) => SandboxBench.InWindow("flight interface window", "hud", Scene, antialiasing: true, host =>
     {
-        if (!DesktopHost.HasDisplay(out var why))
+        var hud = Object.FindObjectOfType<GameplayMainCanvas>()!;
+        var shown = new List<double>();
+        var hidden = new List<double>();
+        for (int b = 0; b < Blocks; b++)
         {
-            Console.WriteLine("== flight interface window: skipped (" + why + ")");
-            return;
+            hud.gameObject.SetActive(true);
+            Frames(host, blockFrames, shown);
+            hud.gameObject.SetActive(false);
+            Frames(host, blockFrames, hidden);
         }
-        var folder = Path.Combine(Path.GetTempPath(), "tarnwick-bench-hud-" + Environment.ProcessId);
-        try
-        {
-            using var host = DesktopHost.Open(new GameHostOptions
-            {
-                DataDirectory = folder,
-                Content = GameContent.Register,
-                StartScene = Scene,
-                LogToConsole = false,
-                LogToFile = false,
-                Seed = 1,
-                Language = "en",
-                VSync = false,
-            });
-            SaveStartup.Run();
-            Autopilot.Install();
-            host.LoadStartScene();
-            const float Step = 1f / 60f;
-            for (int i = 0; i < 300; i++)
-                host.RunFrame(Step);
-            var hud = Object.FindObjectOfType<GameplayMainCanvas>()!;
-            var shown = new List<double>();
-            var hidden = new List<double>();
-            for (int b = 0; b < Blocks; b++)
-            {
-                hud.gameObject.SetActive(true);
-                Frames(host, blockFrames, shown);
-                hud.gameObject.SetActive(false);
-                Frames(host, blockFrames, hidden);
-            }
-            shown.Sort();
-            hidden.Sort();
-            double withHud = shown[shown.Count / 2], without = hidden[hidden.Count / 2];
-            Console.WriteLine("== flight interface, window 1280x720 (" + Scene + ")");
-            Console.WriteLine($"frame ms median, HUD     {withHud:0.00}");
-            Console.WriteLine($"frame ms median, no HUD  {without:0.00}");
-            Console.WriteLine($"HUD share                {withHud - without:0.00} ms per frame ({(withHud - without) / withHud * 100:0.0} % of the frame)");
-        }
-        finally
-        {
-            try
-            {
-                Directory.Delete(folder, true);
-            }
-            catch (IOException)
-            {
-            }
-        }
-    }
+        shown.Sort();
+        hidden.Sort();
+        double withHud = shown[shown.Count / 2], without = hidden[hidden.Count / 2];
+        Console.WriteLine("== flight interface, window 1280x720 (" + Scene + ")");
+        Console.WriteLine($"frame ms median, HUD     {withHud:0.00}");
+        Console.WriteLine($"frame ms median, no HUD  {without:0.00}");
+        Console.WriteLine($"HUD share                {withHud - without:0.00} ms per frame ({(withHud - without) / withHud * 100:0.0} % of the frame)");
+    });
 
     private static void Frames(DesktopHost host, int count, List<double> into)
     {

@@ -45,14 +45,43 @@ internal static class SandboxBench
         Console.WriteLine($"glider                {(glider == null ? "missing" : glider.GetIsDestroyed() ? "crashed" : glider.GetFinishReached() ? "finished" : "flying")}, distance {glider?.GetCurrentDistance():0}");
     }
 
-    public static void RunWindowed(bool antialiasing, string scene = "Sandbox")
+    public static void RunWindowed(bool antialiasing, string scene = "Sandbox") => InWindow("sandbox window", "window", scene, antialiasing, host =>
+    {
+        foreach (var name in (Environment.GetEnvironmentVariable("BENCH_HIDE") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries))
+            GameObject.Find(name)?.SetActive(false);
+        const int Frames = 1800;
+        var times = new double[Frames];
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < Frames; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            host.RunFrame(WindowStep);
+            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        Array.Sort(times);
+        Console.WriteLine($"== {scene} window 1280x720, {(antialiasing ? "4x multisampling" : "no multisampling")}");
+        Console.WriteLine($"frame ms median       {times[Frames / 2]:0.00}");
+        Console.WriteLine($"frame ms p99          {times[(int)(Frames * 0.99)]:0.00}");
+        Console.WriteLine($"frames per second     {1000.0 / times[Frames / 2]:0}");
+        Console.WriteLine($"bytes per frame       {allocated / (double)Frames:0.0}");
+    });
+
+    /// <summary>Fixed frame steps keep a windowed flight identical to the headless one; the wall time of each is what is measured.</summary>
+    internal const float WindowStep = 1f / 60f;
+
+    /// <summary>
+    /// Opens a window over a temporary data folder, starts <paramref name="scene"/> with the autopilot
+    /// flying, lets five seconds settle and hands the host to <paramref name="measure"/>.
+    /// </summary>
+    internal static void InWindow(string title, string folderTag, string scene, bool antialiasing, Action<DesktopHost> measure)
     {
         if (!DesktopHost.HasDisplay(out var why))
         {
-            Console.WriteLine("== sandbox window: skipped (" + why + ")");
+            Console.WriteLine("== " + title + ": skipped (" + why + ")");
             return;
         }
-        var folder = Path.Combine(Path.GetTempPath(), "tarnwick-bench-window-" + Environment.ProcessId);
+        var folder = Path.Combine(Path.GetTempPath(), "tarnwick-bench-" + folderTag + "-" + Environment.ProcessId);
         try
         {
             using var host = DesktopHost.Open(new GameHostOptions
@@ -70,28 +99,9 @@ internal static class SandboxBench
             SaveStartup.Run();
             Autopilot.Install();
             host.LoadStartScene();
-            // Fixed frame steps keep the flight identical to the headless one; the wall time of each is what is measured.
-            const float Step = 1f / 60f;
             for (int i = 0; i < 300; i++)
-                host.RunFrame(Step);
-            foreach (var name in (Environment.GetEnvironmentVariable("BENCH_HIDE") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries))
-                GameObject.Find(name)?.SetActive(false);
-            const int Frames = 1800;
-            var times = new double[Frames];
-            long allocated = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < Frames; i++)
-            {
-                long start = Stopwatch.GetTimestamp();
-                host.RunFrame(Step);
-                times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            }
-            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
-            Array.Sort(times);
-            Console.WriteLine($"== {scene} window 1280x720, {(antialiasing ? "4x multisampling" : "no multisampling")}");
-            Console.WriteLine($"frame ms median       {times[Frames / 2]:0.00}");
-            Console.WriteLine($"frame ms p99          {times[(int)(Frames * 0.99)]:0.00}");
-            Console.WriteLine($"frames per second     {1000.0 / times[Frames / 2]:0}");
-            Console.WriteLine($"bytes per frame       {allocated / (double)Frames:0.0}");
+                host.RunFrame(WindowStep);
+            measure(host);
         }
         finally
         {
