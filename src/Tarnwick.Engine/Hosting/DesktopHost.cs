@@ -11,41 +11,55 @@ public sealed class DesktopHost : GameHost
     private bool lastFocus = true;
     private int appliedFrameRate = Application.targetFrameRate;
 
-    private DesktopHost(GameHostOptions options, IRenderBackend backend, IAudioBackend audioBackend, Stopwatch clock)
+    /// <summary>The smallest window the player can drag it to.</summary>
+    public const int MinimumWidth = 640, MinimumHeight = 360;
+
+    private DesktopHost(GameHostOptions options, IRenderBackend backend, IAudioBackend audioBackend, Stopwatch clock, Rendering.RaylibBackend.RaylibWindow window)
         : base(options, backend, new RaylibInput(), audioBackend, headless: false)
     {
         this.clock = clock;
-        Screen.window = new Rendering.RaylibBackend.RaylibWindow();
+        Screen.window = window;
         QualitySettings.vSync = options.VSync ? 1 : 0;
         Platform.ShellUrlOpener.clipboard = Raylib.SetClipboardText;
     }
 
-    /// <summary>Opens the window and the host; fails with a clear message when there is no display.</summary>
-    public static DesktopHost Open(GameHostOptions options, int width = 1280, int height = 720, bool hidden = false)
+    /// <summary>
+    /// Opens the window and the host; fails with a clear message when there is no display. Without a
+    /// size the window takes the largest listed size that fits the monitor; a size asked for is
+    /// shrunk to the monitor when larger. Either way it opens centred.
+    /// </summary>
+    public static DesktopHost Open(GameHostOptions options, int width = 0, int height = 0, bool hidden = false)
     {
         if (!HasDisplay(out var why))
             throw new InvalidOperationException(why);
         var clock = Stopwatch.StartNew();
-        var flags = ConfigFlags.ResizableWindow;
+        // Hidden until sized and placed: the monitor can only be asked once a window exists.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (options.VSync)
             flags |= ConfigFlags.VSyncHint;
         if (options.Antialiasing)
             flags |= ConfigFlags.Msaa4xHint;
-        if (hidden)
-            flags |= ConfigFlags.HiddenWindow;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(width, height, "Tarnwick");
+        Raylib.InitWindow(MinimumWidth, MinimumHeight, "Tarnwick");
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened (OpenGL 3.3 is required).");
         // Escape belongs to the game (back, pause), not to raylib's close shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(640, 360);
+        var window = new Rendering.RaylibBackend.RaylibWindow();
+        var monitor = window.monitor;
+        var size = width > 0 && height > 0
+            ? WindowFit.ScaledToFit(new Resolution(width, height), monitor)
+            : WindowFit.FirstWindow(monitor);
+        Raylib.SetWindowMinSize(Math.Min(MinimumWidth, size.width), Math.Min(MinimumHeight, size.height));
+        window.Place(size);
+        if (!hidden)
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.SetTargetFPS(options.VSync ? Application.targetFrameRate : 0);
         var audioBackend = RaylibAudioBackend.Open();
         try
         {
-            return new DesktopHost(options, new Rendering.RaylibBackend.RaylibRenderBackend(), audioBackend, clock);
+            return new DesktopHost(options, new Rendering.RaylibBackend.RaylibRenderBackend(), audioBackend, clock, window);
         }
         catch
         {

@@ -10,10 +10,14 @@ public sealed class HeadlessHost : GameHost
 {
     private double simulated;
 
-    public HeadlessHost(GameHostOptions options) : this(options, new SimulatedInput()) { }
+    private readonly NullRenderBackend window;
 
-    private HeadlessHost(GameHostOptions options, SimulatedInput input) : base(options, new NullRenderBackend(), input, new SilentAudioBackend(), headless: true)
+    public HeadlessHost(GameHostOptions options) : this(options, new SimulatedInput(), new NullRenderBackend()) { }
+
+    private HeadlessHost(GameHostOptions options, SimulatedInput input, NullRenderBackend window) : base(options, window, input, new SilentAudioBackend(), headless: true)
     {
+        this.window = window;
+        Screen.simulatedMonitor = new Resolution(1920, 1080);
         Input = input;
         Audio = new AudioRecorder(audio);
         audio.recorder = Audio;
@@ -27,6 +31,25 @@ public sealed class HeadlessHost : GameHost
     public AudioRecorder Audio { get; }
 
     public float FrameTime => Options.FrameTime;
+
+    /// <summary>Simulates a window of this size from now on (1280×720 until told otherwise).</summary>
+    public void SetWindowSize(int width, int height)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        window.Width = width;
+        window.Height = height;
+        Screen.currentWidth = width;
+        Screen.currentHeight = height;
+    }
+
+    /// <summary>Simulates the monitor the window is on (1920×1080 until told otherwise).</summary>
+    public void SetMonitorSize(int width, int height)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        Screen.simulatedMonitor = new Resolution(width, height);
+    }
 
     /// <summary>Simulates the window gaining or losing focus.</summary>
     public void SetFocus(bool focused) => Application.SetFocus(focused);

@@ -37,8 +37,8 @@ internal sealed class CameraView
 /// <summary>A backend that draws nothing: headless runs and tests.</summary>
 internal sealed class NullRenderBackend : IRenderBackend
 {
-    public int Width => 1280;
-    public int Height => 720;
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
 
     public void Render(RenderRegistry world, IReadOnlyList<CameraView> views) { }
 

@@ -10,9 +10,15 @@ public static class Screen
     internal static IWindowControl? window;
     private static bool requestedFullscreen;
 
+    /// <summary>The monitor a headless run pretends to have.</summary>
+    internal static Resolution simulatedMonitor = new(1920, 1080);
+
     public static int width => currentWidth;
 
     public static int height => currentHeight;
+
+    /// <summary>The size of the monitor the window is on (its own resolution, also while windowed).</summary>
+    public static Resolution currentResolution => window?.monitor ?? simulatedMonitor;
 
     /// <summary>Pixels per inch; desktops report a typical 96.</summary>
     public static float dpi { get; internal set; } = 96f;
@@ -28,7 +34,10 @@ public static class Screen
         }
     }
 
-    /// <summary>Sizes the window (the size it returns to, while fullscreen) and sets the mode.</summary>
+    /// <summary>
+    /// Sizes the window (the size it returns to, while fullscreen) and sets the mode. A size that
+    /// does not fit the monitor gives way to one that does; the window is centred on its monitor.
+    /// </summary>
     public static void SetResolution(int width, int height, bool fullscreen)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
@@ -36,6 +45,13 @@ public static class Screen
         requestedFullscreen = fullscreen;
         window?.Apply(width, height, fullscreen);
     }
+}
+
+/// <summary>A width and height in pixels; written as "1280x720", the form the window-size preference keeps.</summary>
+public readonly record struct Resolution(int width, int height)
+{
+    public override string ToString() =>
+        width.ToString(System.Globalization.CultureInfo.InvariantCulture) + "x" + height.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }
 
 /// <summary>How the frame waits for the display.</summary>
@@ -59,6 +75,9 @@ public static class QualitySettings
 internal interface IWindowControl
 {
     bool fullscreen { get; }
+
+    /// <summary>The monitor the window is on; 0×0 when it cannot be told.</summary>
+    Resolution monitor { get; }
 
     /// <summary>A width or height of 0 keeps the size.</summary>
     void Apply(int width, int height, bool fullscreen);

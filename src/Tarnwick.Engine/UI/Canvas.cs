@@ -4,8 +4,9 @@ namespace Tarnwick.Engine.UI;
 
 /// <summary>
 /// The root of an interface drawn over the 3D view. Its children are laid out in reference pixels
-/// of a 1920×1080 screen; the whole canvas is scaled by the window height over 1080, so a wide
-/// window shows more room at the sides and a narrow one less, and nothing is ever stretched.
+/// of a 1920×1080 screen; the whole canvas is scaled by the smaller of the window's width over 1920
+/// and height over 1080, so the reference screen always fits whole: a wide window shows more room
+/// at the sides, a narrow one more above and below, and nothing is ever stretched.
 /// A canvas inside another one with <see cref="overrideSorting"/> draws in its own sorting order
 /// (a pause panel or a dialog over the HUD of the same scene).
 /// </summary>
@@ -44,10 +45,17 @@ public sealed class Canvas : Behaviour
     public bool isRootCanvas => transform.parent == null || overrideSorting || transform.parent.gameObject.GetComponentInParent<Canvas>() == null;
 
     /// <summary>Window pixels per reference pixel.</summary>
-    public static float scaleFactor => Screen.height / ReferenceHeight;
+    public static float scaleFactor => MathF.Min(Math.Max(1, Screen.width) / ReferenceWidth, Math.Max(1, Screen.height) / ReferenceHeight);
 
-    /// <summary>The size of the whole window in reference pixels: 1080 high, as wide as the window's shape allows.</summary>
-    public static Vector2 referenceSize => new(Screen.width / scaleFactor, ReferenceHeight);
+    /// <summary>The size of the whole window in reference pixels: at least 1920×1080, longer along the side the window's shape adds.</summary>
+    public static Vector2 referenceSize
+    {
+        get
+        {
+            float k = scaleFactor;
+            return new Vector2(Math.Max(1, Screen.width) / k, Math.Max(1, Screen.height) / k);
+        }
+    }
 
     protected internal override void OnEnable()
     {

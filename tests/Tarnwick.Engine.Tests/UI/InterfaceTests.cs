@@ -29,6 +29,9 @@ public class InterfaceTests
     [InlineData(1920, 1080, false)]
     [InlineData(2560, 1080, false)]
     [InlineData(1920, 1080, true)]
+    [InlineData(1024, 768, false)]
+    [InlineData(1280, 1024, false)]
+    [InlineData(1280, 800, true)]
     public void A_root_canvas_covers_the_window_whatever_its_own_placement(int width, int height, bool underPlainObject)
     {
         using var kit = new InterfaceKit();
@@ -45,8 +48,10 @@ public class InterfaceTests
 
         LayoutAt(width, height);
 
-        float k = height / 1080f;
-        var reference = new Vector2(width / k, 1080f);
+        // The whole 1920×1080 reference screen fits: the shorter side by shape sets the scale.
+        float k = MathF.Min(width / 1920f, height / 1080f);
+        var reference = new Vector2(width / k, height / k);
+        Assert.True(reference.X >= 1919.99f && reference.Y >= 1079.99f, "the reference screen must fit, got " + reference);
         Assert.Equal(k, Canvas.scaleFactor, 5);
         Near(reference, Canvas.referenceSize);
         Near(reference, Rt(canvas).rect.size);
