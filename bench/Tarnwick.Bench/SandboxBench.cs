@@ -95,7 +95,7 @@ internal static class SandboxBench
                 Language = "en",
                 Antialiasing = antialiasing,
                 VSync = false,
-            });
+            }, width: 1280, height: 720);
             SaveStartup.Run();
             Autopilot.Install();
             host.LoadStartScene();

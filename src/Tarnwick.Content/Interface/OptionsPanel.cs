@@ -13,7 +13,7 @@ namespace Tarnwick.Content.Interface;
 public static class OptionsPanel
 {
     private const float ColumnWidth = 680f;
-    private static readonly (string label, string size)[] WindowSizes = [("1280×720", "1280x720"), ("1600×900", "1600x900"), ("1920×1080", "1920x1080")];
+    private const int WindowSizeButtons = 3;
 
     public static GameObject Build(Transform parent, int order)
     {
@@ -60,13 +60,16 @@ public static class OptionsPanel
         options.toggleVSync.onValueChanged.AddPersistent(options, nameof(OptionsController.OnToggleVSyncChanged));
         var sizeCaption = Label(left, "WindowSizeCaption", "Options.WindowSize", BodySize, Paper, TextAnchor.MiddleLeft);
         sizeCaption.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -748f), new Vector2(ColumnWidth, 60f), new Vector2(0.5f, 0.5f));
-        for (int i = 0; i < WindowSizes.Length; i++)
+        // Only sizes whose window fits the monitor; a row of fewer buttons stays centred.
+        var sizes = WindowFit.Offered(Screen.currentResolution, WindowSizeButtons);
+        for (int i = 0; i < sizes.Count; i++)
         {
-            var b = Button(left, "Size" + WindowSizes[i].size, "", new Vector2(210f, 70f));
-            b.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-230f + i * 230f, -812f), new Vector2(210f, 70f), new Vector2(0.5f, 0.5f));
-            var label = Literal(b.transform, "Label", WindowSizes[i].label, 28, Paper, TextAnchor.MiddleCenter, heading: true);
+            var size = sizes[i];
+            var b = Button(left, "Size" + size, "", new Vector2(210f, 70f));
+            b.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2((i - (sizes.Count - 1) * 0.5f) * 230f, -812f), new Vector2(210f, 70f), new Vector2(0.5f, 0.5f));
+            var label = Literal(b.transform, "Label", size.ToString().Replace('x', '×'), 28, Paper, TextAnchor.MiddleCenter, heading: true);
             label.rectTransform.Stretch(6f);
-            b.onClick.AddPersistent(options, nameof(OptionsController.OnWindowSizeSelected), WindowSizes[i].size);
+            b.onClick.AddPersistent(options, nameof(OptionsController.OnWindowSizeSelected), size.ToString());
         }
 
         Heading(right, "Options.Language", "UI/Icons/Globe", -40f);
