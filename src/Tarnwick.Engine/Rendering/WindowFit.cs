@@ -16,7 +16,7 @@ public static class WindowFit
     /// <summary>The 16:9 sizes offered, smallest first.</summary>
     public static readonly Resolution[] Sizes =
     [
-        new(640, 360), new(800, 450), new(960, 540), new(1024, 576), new(1152, 648), new(1280, 720),
+        new(640, 360), new(800, 450), new(896, 504), new(960, 540), new(1024, 576), new(1152, 648), new(1280, 720),
         new(1600, 900), new(1920, 1080), new(2560, 1440), new(3200, 1800), new(3840, 2160),
     ];
 

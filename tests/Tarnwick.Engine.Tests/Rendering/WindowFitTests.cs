@@ -6,7 +6,7 @@ public class WindowFitTests
 
     // Monitor, the first window, the three sizes offered, and where the first window is centred.
     [Theory]
-    [InlineData(1024, 768, "800x450", "640x360 800x450", 112, 159)]
+    [InlineData(1024, 768, "896x504", "640x360 800x450 896x504", 64, 132)]
     [InlineData(1280, 720, "1152x648", "960x540 1024x576 1152x648", 64, 36)]
     [InlineData(1280, 800, "1152x648", "960x540 1024x576 1152x648", 64, 76)]
     [InlineData(1280, 1024, "1152x648", "960x540 1024x576 1152x648", 64, 188)]
@@ -38,11 +38,11 @@ public class WindowFitTests
     [Fact]
     public void Every_size_that_fits_is_offered_smallest_first()
     {
-        Assert.Equal("640x360 800x450 960x540 1024x576 1152x648 1280x720 1600x900", Sizes(WindowFit.Offered(new Resolution(1920, 1080))));
+        Assert.Equal("640x360 800x450 896x504 960x540 1024x576 1152x648 1280x720 1600x900", Sizes(WindowFit.Offered(new Resolution(1920, 1080))));
     }
 
     [Theory]
-    [InlineData(1920, 1080, 1024, 768, "800x450")]
+    [InlineData(1920, 1080, 1024, 768, "896x504")]
     [InlineData(1600, 900, 1280, 720, "1152x648")]
     [InlineData(1920, 1080, 1920, 1080, "1600x900")]
     [InlineData(1280, 720, 1920, 1080, "1280x720")]
