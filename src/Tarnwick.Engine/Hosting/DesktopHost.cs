@@ -11,8 +11,8 @@ public sealed class DesktopHost : GameHost
     private bool lastFocus = true;
     private int appliedFrameRate = Application.targetFrameRate;
 
-    /// <summary>The smallest window the player can drag it to.</summary>
-    public const int MinimumWidth = 640, MinimumHeight = 360;
+    // The smallest window the player can drag it to.
+    private const int MinimumWidth = 640, MinimumHeight = 360;
 
     private DesktopHost(GameHostOptions options, IRenderBackend backend, IAudioBackend audioBackend, Stopwatch clock, Rendering.RaylibBackend.RaylibWindow window)
         : base(options, backend, new RaylibInput(), audioBackend, headless: false)
