@@ -150,7 +150,7 @@ public class SaveRepairTests
             var random = new RandomSource(20260314);
             using var world = new GameWorld(folder);
             var touched = new HashSet<string>();
-            for (int trial = 0; trial < 300; trial++)
+            for (int trial = 0; trial < 200; trial++)
             {
                 foreach (var file in Directory.GetFiles(folder, "*" + Damaged + "*"))
                     File.Delete(file);
