@@ -8,7 +8,7 @@ public static class GameContent
 {
     public static void Register(ContentRegistry registry)
     {
-        registry.RegisterTextFile(Data.SaveCipher.SettingsResource, "Settings/SaveCipher.json");
+        registry.RegisterTextFile(Data.SaveCipher.SettingsResource, Data.SaveCipher.SettingsFile);
         registry.RegisterTextFile(Tarnwick.Presentation.LinkSettings.SettingsResource, "Settings/Links.json");
         Documents.Register(registry);
         Presentation.Register(registry);

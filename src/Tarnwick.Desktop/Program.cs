@@ -105,7 +105,15 @@ public static class Program
                 return 2;
             }
             // Until a loading scene asks the player, start-up opens the saves here.
-            SaveStartup.Run();
+            try
+            {
+                SaveStartup.Run();
+            }
+            catch (SaveCipherSettingsException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 1;
+            }
             Tarnwick.GameplayUI.GameplayMainCanvas.debugMode = request.Debug;
             // A screenshot keeps the window it was asked at, whatever display the player chose.
             if (!request.Headless && request.Screenshot == null)

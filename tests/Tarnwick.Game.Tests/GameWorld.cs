@@ -53,15 +53,17 @@ public sealed class GameWorld : IDisposable
     }
 }
 
-/// <summary>Collects warnings and errors written to the log while it lives.</summary>
+/// <summary>Collects warnings and errors (and, in <see cref="Lines"/>, every line) written to the log while it lives.</summary>
 public sealed class LogCapture : IDisposable
 {
     public readonly List<string> Problems = new();
+    public readonly List<string> Lines = new();
 
     public LogCapture() => Log.LineWritten += OnLine;
 
     private void OnLine(LogLevel level, string line)
     {
+        Lines.Add(line);
         if (level != LogLevel.Info)
             Problems.Add(line);
     }

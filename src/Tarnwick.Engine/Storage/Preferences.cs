@@ -10,6 +10,8 @@ namespace Tarnwick.Engine;
 public static class Preferences
 {
     private const int FormatVersion = 1;
+    /// <summary>Far above any real preferences file (a few KiB); a bigger one is damage and is never read into memory.</summary>
+    public const int MaxFileBytes = 1 << 20;
     private const string DamagedSuffix = ".damaged";
     private const string TempSuffix = ".tmp";
 
@@ -185,7 +187,17 @@ public static class Preferences
                 Log.Info("No preferences file at '" + path + "' yet; starting with defaults");
                 return;
             }
-            bytes = File.ReadAllBytes(path);
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (stream.Length > MaxFileBytes)
+            {
+                Log.Error("Preferences file '" + path + "' is " + stream.Length + " bytes, more than the " + MaxFileBytes + " it may have; starting with defaults");
+                stream.Dispose();
+                unsecuredOldFile = true;
+                MoveOldFileAside(path);
+                return;
+            }
+            bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
         }
         catch (Exception e) when (IsIoFailure(e))
         {
@@ -384,6 +396,22 @@ public static class Preferences
         {
             Log.Exception(e, "Could not keep a copy of the original preferences file");
             return false;
+        }
+    }
+
+    /// <summary>Moves a file too large to copy cheaply aside; on failure the next save copies it first.</summary>
+    private static void MoveOldFileAside(string path)
+    {
+        try
+        {
+            var aside = FreeDamagedPath(path);
+            File.Move(path, aside);
+            Log.Warning("Moved the original preferences file aside as '" + aside + "'");
+            unsecuredOldFile = false;
+        }
+        catch (Exception e) when (IsIoFailure(e))
+        {
+            Log.Exception(e, "Could not move the original preferences file aside");
         }
     }
 

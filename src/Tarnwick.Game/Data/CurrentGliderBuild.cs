@@ -58,7 +58,13 @@ public sealed class CurrentGliderBuild : Behaviour
     public GameObject? OnGetGliderPartReference(GliderSlotGroup group, int slot)
     {
         var code = GetPartCodeName(group, slot);
-        return code == null ? null : Resources.Load<GameObject>(CodeNames.TemplatePath(code));
+        if (code == null)
+            return null;
+        var path = CodeNames.TemplatePath(code);
+        // A part from another version of the game, reported when the save was read: the slot stays empty.
+        if (!Resources.Exists(path) && !XMLGliderReader.GetAllParts().ContainsKey(code))
+            return null;
+        return Resources.Load<GameObject>(path);
     }
 
     /// <summary>The cockpit's flight template, or its hangar display version.</summary>
@@ -66,7 +72,11 @@ public sealed class CurrentGliderBuild : Behaviour
     {
         if (currentCockpit == null)
             return null;
-        return Resources.Load<GameObject>(menuVersion ? CodeNames.MenuTemplatePath(currentCockpit) : CodeNames.TemplatePath(currentCockpit));
+        var path = menuVersion ? CodeNames.MenuTemplatePath(currentCockpit) : CodeNames.TemplatePath(currentCockpit);
+        // A cockpit from another version of the game, reported when the save was read.
+        if (!Resources.Exists(path) && !XMLGameConfigReader.GetCockpits().Contains(currentCockpit))
+            return null;
+        return Resources.Load<GameObject>(path);
     }
 
     public GameObject? OnGetBoostRadiusFXReference() => Resources.Load<GameObject>(BoostRadiusFxPath);

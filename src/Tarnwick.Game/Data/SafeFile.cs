@@ -15,7 +15,11 @@ internal static class SafeFile
     /// <summary>Tests make the write fail after a step, as a killed process would leave it.</summary>
     internal static Action<Step>? Interrupt;
 
-    public static void Write(string path, ReadOnlySpan<byte> bytes)
+    /// <summary>
+    /// Without <paramref name="keepBackup"/> the old file is not copied to the backup: for a repair,
+    /// where the old file is damaged and already set aside.
+    /// </summary>
+    public static void Write(string path, ReadOnlySpan<byte> bytes, bool keepBackup = true)
     {
         var temporary = path + TemporarySuffix;
         using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
@@ -24,7 +28,7 @@ internal static class SafeFile
             stream.Flush(flushToDisk: true);
         }
         Interrupt?.Invoke(Step.TemporaryWritten);
-        if (File.Exists(path))
+        if (keepBackup && File.Exists(path))
             File.Copy(path, path + BackupSuffix, overwrite: true);
         Interrupt?.Invoke(Step.BackupKept);
         File.Move(temporary, path, overwrite: true);
@@ -34,8 +38,9 @@ internal static class SafeFile
     /// <summary>Removes a file with its backup and any temporary file left by an interrupted write.</summary>
     public static void Delete(string path)
     {
-        File.Delete(path);
+        // The file itself last, so an interrupted delete never leaves a backup without its file.
         File.Delete(path + BackupSuffix);
         File.Delete(path + TemporarySuffix);
+        File.Delete(path);
     }
 }

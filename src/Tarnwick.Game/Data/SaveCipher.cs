@@ -13,6 +13,8 @@ namespace Tarnwick.Data;
 public sealed class SaveCipher
 {
     public const string SettingsResource = "Settings/SaveCipher";
+    /// <summary>Where the settings are shipped, under the content folder.</summary>
+    public const string SettingsFile = "Settings/SaveCipher.json";
     public const int PrefixLength = 9;
     public const int SaltLength = 21;
     public const int IvLength = 16;
@@ -32,11 +34,15 @@ public sealed class SaveCipher
         this.iv = Encoding.ASCII.GetBytes(iv);
     }
 
-    /// <summary>The cipher of this build for a device, from the shipped settings.</summary>
+    /// <summary>
+    /// The cipher of this build for a device, from the shipped settings. Missing or invalid settings
+    /// throw <see cref="SaveCipherSettingsException"/>: without them no save can be read or written.
+    /// </summary>
     public static SaveCipher FromSettings(string deviceId)
     {
+        var file = Path.Combine(DataPaths.ContentRoot, SettingsFile);
         var asset = Resources.Load<TextAsset>(SettingsResource)
-            ?? throw new InvalidOperationException("The save cipher settings '" + SettingsResource + "' are missing from the content.");
+            ?? throw new SaveCipherSettingsException("The save cipher settings '" + file + "' are missing or cannot be read." + Advice);
         try
         {
             using var doc = JsonDocument.Parse(asset.bytes);
@@ -45,11 +51,13 @@ public sealed class SaveCipher
         }
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or ArgumentException)
         {
-            throw new InvalidOperationException("The save cipher settings '" + SettingsResource + "' are invalid: " + e.Message, e);
+            throw new SaveCipherSettingsException("The save cipher settings '" + file + "' are invalid: " + e.Message + Advice, e);
         }
 
         static string Text(JsonElement root, string name) => root.GetProperty(name).GetString() ?? throw new InvalidOperationException(name + " is null");
     }
+
+    private const string Advice = " The game cannot open its saves without them and stops; the saves are left as they are. Reinstalling the game restores the file.";
 
     /// <summary>Pads with zeros to whole blocks: 20 bytes become 32.</summary>
     public byte[] Encrypt(ReadOnlySpan<byte> plain)
@@ -76,3 +84,6 @@ public sealed class SaveCipher
 
     private static bool IsAscii(string s) => s.All(static c => c < 128);
 }
+
+/// <summary>The shipped save cipher settings are missing or invalid, so no save can be read or written.</summary>
+public sealed class SaveCipherSettingsException(string message, Exception? inner = null) : Exception(message, inner);

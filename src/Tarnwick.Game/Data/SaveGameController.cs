@@ -15,6 +15,8 @@ public sealed partial class SaveGameController : Behaviour
 {
     private static SaveGameController? current;
     private bool writePending;
+    /// <summary>Some save file was on disk when this store started (rather than it beginning on an empty folder).</summary>
+    private bool foundSavesAtStart;
 
     public SerializableGameData gameData = new();
 
@@ -55,7 +57,11 @@ public sealed partial class SaveGameController : Behaviour
     private void StartUp()
     {
         cipher = SaveCipher.FromSettings(GetUniqueID());
-        var loaded = LoadGameData();
+        foundSavesAtStart = File.Exists(GameDataFile) || File.Exists(GameDataFile + SafeFile.BackupSuffix) || File.Exists(GliderFile(0));
+        // A damaged file is repaired from its backup; only a game record with neither copy readable fails the start.
+        var loaded = ReadOrRepair(GameDataFile, SaveSerializer.DeserializeGameData, out var failure);
+        if (failure != null)
+            throw failure;
         if (loaded == null)
         {
             gameData = new SerializableGameData();
@@ -66,13 +72,17 @@ public sealed partial class SaveGameController : Behaviour
             gameData = loaded;
         }
 
-        for (int n = 0; ; n++)
+        var lost = new List<int>();
+        for (int n = 0; File.Exists(GliderFile(n)); n++)
         {
-            var build = LoadGliderBuild(n);
-            if (build == null)
-                break;
-            gliderBuilds[n] = build;
+            var build = ReadOrRepair(GliderFile(n), SaveSerializer.DeserializeGliderBuild, out _);
+            if (build != null)
+                gliderBuilds[n] = build;
+            else
+                lost.Add(n);
         }
+        foreach (var n in lost)
+            ReplaceLostGlider(n);
         if (gliderBuilds.Count == 0)
             BuildTutorialGlider();
 
@@ -80,6 +90,28 @@ public sealed partial class SaveGameController : Behaviour
         {
             if (!gliderBuilds.Values.Any(g => g.cockpitName == cockpit))
                 SaveGliderBuild(GetGlidersCount(), new Dictionary<GliderSlotGroup, Dictionary<int, string>>(), cockpit);
+        }
+        ReportUnknownCodeNames();
+    }
+
+    /// <summary>
+    /// Saves from other versions of the game may name countries, parts or cockpits that this one's
+    /// documents do not list: they are kept in the save, reported once here and left unused.
+    /// </summary>
+    private void ReportUnknownCodeNames()
+    {
+        var countries = XMLGameConfigReader.GetCountryList();
+        var parts = XMLGliderReader.GetAllParts();
+        var cockpits = XMLGameConfigReader.GetCockpits();
+        Report("countries", gameData.countries.Keys.Where(c => !countries.Contains(c) && !SceneManager.IsRegistered(c)));
+        Report("parts", gameData.equipment.Keys.Concat(gliderBuilds.Values.SelectMany(g => g.build.Values.SelectMany(slots => slots.Values))).Where(p => !parts.ContainsKey(p)));
+        Report("cockpits", gameData.unlockedCockpits.Concat(gliderBuilds.Values.Select(g => g.cockpitName)).Where(c => !cockpits.Contains(c)));
+
+        static void Report(string kind, IEnumerable<string> names)
+        {
+            var unknown = names.Distinct().Order(StringComparer.Ordinal).ToList();
+            if (unknown.Count > 0)
+                Log.Warning("The save names " + kind + " that this version does not know; they are kept and left unused: " + string.Join(", ", unknown));
         }
     }
 

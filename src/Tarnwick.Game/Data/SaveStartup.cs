@@ -3,9 +3,11 @@ using Tarnwick.Engine;
 namespace Tarnwick.Data;
 
 /// <summary>
-/// What the game does with its saves when it starts: open the store; discard a game whose guided
-/// first part was never finished; and when the saves cannot be read, keep the damaged files
-/// aside and begin a new game.
+/// What the game does with its saves when it starts: open the store (which repairs a damaged file
+/// from its backup); discard a game whose guided first part was never finished, keeping it aside;
+/// and when the game record cannot be read at all, keep the damaged files aside and begin a new
+/// game. Missing cipher settings stop the start with <see cref="SaveCipherSettingsException"/>
+/// before any save is touched.
 /// </summary>
 public static class SaveStartup
 {
@@ -37,7 +39,17 @@ public static class SaveStartup
     /// </summary>
     public static Outcome Run()
     {
-        var outcome = TouchStore(out var failure);
+        Outcome outcome;
+        SaveCorruptedException? failure;
+        try
+        {
+            outcome = TouchStore(out failure);
+        }
+        catch (SaveCipherSettingsException e)
+        {
+            Log.Error(e.Message);
+            throw;
+        }
         if (outcome != Outcome.Corrupted)
             return outcome;
         Log.Error(failure!.Message);

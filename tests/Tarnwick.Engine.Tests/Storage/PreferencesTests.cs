@@ -177,6 +177,23 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public void AnOversizedFileIsMovedAsideUnreadAndTreatedAsEmpty()
+    {
+        const long size = 64L << 20;
+        using (var huge = new FileStream(PrefsPath, FileMode.Create))
+            huge.SetLength(size);
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        Preferences.Initialise(PrefsPath);
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+        Assert.True(allocated < size / 4, "an oversized file must not be read; loading allocated " + allocated + " bytes");
+        Assert.Contains(Lines(LogLevel.Error), line => line.Contains(PrefsPath, StringComparison.Ordinal) && line.Contains("bytes", StringComparison.Ordinal));
+        Assert.Equal(size, new FileInfo(PrefsPath + ".damaged").Length);
+        AssertSaveWritesAGoodFile();
+    }
+
+    [Fact]
     public void AnEarlierDamagedCopyIsNotOverwritten()
     {
         File.WriteAllText(PrefsPath + ".damaged", "first");

@@ -90,8 +90,9 @@ public class SaveFileTests
             }
             using (var other = new GameWorld(folder, deviceId: "machine-beta-22"))
             {
-                // The stored identifier follows the preferences; another machine has its own.
+                // The stored identifier follows the data folder (the preferences and its own file); another machine has its own.
                 Preferences.DeleteKey(PreferenceKeys.BrisalonID);
+                File.Delete(Path.Combine(folder, SaveGameController.DeviceIdFileName));
                 var e = Assert.Throws<SaveCorruptedException>(() => SaveGameController.instance);
                 Assert.Contains("gameData.dat", e.Message);
                 Assert.Null(SaveGameController.existing);
