@@ -105,7 +105,7 @@ public sealed class GameplayController : Behaviour
         sound?.OnPauseGame(false);
         sound?.DetachWindEffect();
         sound?.DetachBoostEffect();
-        StopAllCoroutines();
+        CancelRunSchedule();
         SceneManager.LoadScene(MenuScene);
     }
 
@@ -132,6 +132,8 @@ public sealed class GameplayController : Behaviour
     /// <summary>The first start and every restart: a fresh glider on the current start path.</summary>
     public void OnRestart()
     {
+        // The ended run's summary and checks must not land on the new flight.
+        CancelRunSchedule();
         if (glider != null)
         {
             SoundManager.instance?.DetachBoostEffect();
@@ -185,6 +187,16 @@ public sealed class GameplayController : Behaviour
         tryCounter++;
         OnLevelRestarted?.Invoke();
     }
+
+    /// <summary>Stops every routine and delayed call the current run started on this controller.</summary>
+    private void CancelRunSchedule()
+    {
+        StopAllCoroutines();
+        CancelInvoke();
+    }
+
+    // A disabled controller keeps its delayed calls; a run that can no longer be seen ends here.
+    protected override void OnDisable() => CancelRunSchedule();
 
     private void OnCollectGold(int amount) => gameplayMainCanvas?.OnCollectGold(amount);
 
