@@ -38,6 +38,8 @@ public sealed class GameplayController : Behaviour
     [NonSerialized] public List<Reward> distanceRewards = new();
     [NonSerialized] public int tryCounter;
     [NonSerialized] public bool isGliderCrashed;
+    /// <summary>Chapter checkpoints passed in the current flight.</summary>
+    [NonSerialized] public int checkpointsPassed;
     [NonSerialized] private string sceneName = "";
     [NonSerialized] private bool started;
 
@@ -150,6 +152,7 @@ public sealed class GameplayController : Behaviour
 
         bool menuWasActive = Singleton<CurrentGliderBuild>.Existing?.wasMenuLevelActive ?? false;
         isGliderCrashed = false;
+        checkpointsPassed = 0;
         distanceRewards.Clear();
         if (levelController != null)
         {
@@ -223,6 +226,7 @@ public sealed class GameplayController : Behaviour
         if (checkpointType != ECheckpointType.Chapter)
             return;
         Log.Info("### checkpoint ###");
+        checkpointsPassed++;
         var store = SaveGameController.instance;
         bool wasUnlocked = store.GetChapterComplete(sceneName, chapterNumber);
         store.SaveChapterComplete(sceneName, chapterNumber, true);
@@ -285,6 +289,7 @@ public sealed class GameplayController : Behaviour
     public int GetCollectedScraps() => glider?.GetCollectedScrapsCount() ?? 0;
     public List<Reward> GetCollectedSecretRewards() => glider?.GetCollectedSecretRewars() ?? new List<Reward>();
     public bool GetGliderReachedFinish() => glider?.GetFinishReached() ?? false;
+    public int GetCheckpointsPassed() => checkpointsPassed;
     public bool GetGliderIsDestroyed() => glider?.GetIsDestroyed() ?? false;
     public GliderBaseController? GetCurrentGlider() => glider;
     public IGameplayMainCanvas? GetGameplayMainCanvas() => gameplayMainCanvas;
