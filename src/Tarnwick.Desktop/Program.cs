@@ -195,7 +195,8 @@ public static class Program
             json.WriteNumber("frameMsP99", Math.Round(summary.FrameMsP99, 4));
             json.WriteNumber("allocatedBytesPerFrame", Math.Round(summary.AllocatedBytesPerFrame, 1));
             json.WriteString("exitReason", summary.ExitReason);
-            if (Tarnwick.Engine.Object.FindObjectOfType<Glider.GliderBaseController>() is { } glider)
+            var level = Gameplay.GameplayController.Find();
+            if ((level?.GetCurrentGlider() ?? Tarnwick.Engine.Object.FindObjectOfType<Glider.GliderBaseController>()) is { } glider)
             {
                 json.WriteStartObject("flight");
                 json.WriteNumber("speed", Math.Round(glider.GetCurrentSpeedF(), 2));
@@ -211,6 +212,9 @@ public static class Program
                 json.WriteNumberValue(Math.Round(p.Z, 2));
                 json.WriteEndArray();
                 json.WriteNumber("heading", Math.Round(glider.transform.eulerAngles.Y, 1));
+                json.WriteBoolean("finished", glider.GetFinishReached());
+                json.WriteNumber("checkpoints", level?.GetCheckpointsPassed() ?? 0);
+                json.WriteNumber("coins", glider.GetCollectedCoinsCount());
                 json.WriteEndObject();
             }
             json.WriteEndObject();

@@ -6,14 +6,15 @@ using Tarnwick.Engine;
 using Tarnwick.Engine.Rendering;
 using Tarnwick.Engine.UI;
 using Tarnwick.Gameplay;
+using Tarnwick.Menu;
 using static Tarnwick.Content.Interface.UIKit;
 
 namespace Tarnwick.Content.Interface;
 
 /// <summary>
 /// "MainMenu" until the hangar exists: the airfield behind a list of every shipped course — its
-/// chapters and their challenges — that writes the level choice the way the play window does and
-/// starts the flight.
+/// chapters and their challenges — that applies the play window's unlock rules and chapter prices,
+/// writes the level choice the way the play window does and starts the flight.
 /// </summary>
 public static class LevelMenu
 {
@@ -73,6 +74,10 @@ public static class LevelMenu
         fly.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, -70f), new Vector2(380f, 104f), new Vector2(0.5f, 0.5f));
         fly.onClick.AddPersistent(menu, nameof(LevelMenuController.OnFlyClicked));
         menu.flyButton = fly;
+        // Why the choice cannot start, or what it costs.
+        var status = Literal(card.transform, "Status", "", SmallSize, Yellow, TextAnchor.MiddleCenter, heading: true);
+        status.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 44f), new Vector2(1300f, 44f), new Vector2(0.5f, 0.5f));
+        menu.statusText = status;
 
         var options = Button(root.transform, "OptionsButton", "", new Vector2(104f, 104f), ButtonStyle.Round, "UI/Icons/Options");
         options.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(104f, 104f));
@@ -99,6 +104,7 @@ public static class LevelMenu
 
         BuildCurrencies(root.transform, menu, ready.gameObject);
 
+        menu.buyPanel = SummaryPanel.BuyPanel(root.transform);
         menu.optionsPanel = OptionsPanel.Build(root.transform, 30);
         menu.Refresh();
         root.GetComponent<Canvas>()!.firstSelected = fly;
@@ -159,16 +165,62 @@ public sealed class LevelMenuController : Behaviour
     public GameObject? optionsPanel;
     public Tarnwick.Menu.PostcardController? postcard;
     public LevelMenuCurrencies? currencies;
+    public Text? statusText;
+    /// <summary>Takes a later chapter's energy price before the start.</summary>
+    public Tarnwick.GameplayUI.BuyResumingChapterPanel? buyPanel;
 
     [NonSerialized] public int country;
     [NonSerialized] public int chapter;
     /// <summary>−1 plays the chapter itself.</summary>
     [NonSerialized] public int challenge = -1;
 
+    [NonSerialized] private readonly List<string> scenes = new();
+    [NonSerialized] private Tarnwick.GameplayUI.BuyResumingChapterPanel? subscribedPanel;
+    [NonSerialized] private long shownEnergy = long.MinValue;
+    /// <summary>The choice the purchase panel is selling, started once it is paid.</summary>
+    [NonSerialized] private (string scene, int chapter)? paying;
+
     protected override void Start()
     {
         optionsPanel?.GetComponent<Tarnwick.Presentation.OptionsController>()?.OnSetOptions();
+        if (buyPanel != null)
+        {
+            buyPanel.OnBuyResumingChapter += OnChapterPaid;
+            buyPanel.OnGoToShopClick += OnEnergyShort;
+            subscribedPanel = buyPanel;
+        }
         Refresh();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (subscribedPanel != null)
+        {
+            subscribedPanel.OnBuyResumingChapter -= OnChapterPaid;
+            subscribedPanel.OnGoToShopClick -= OnEnergyShort;
+        }
+        subscribedPanel = null;
+    }
+
+    protected override void Update()
+    {
+        // Energy refills while the list is open: a chapter short of it may become affordable.
+        if (SaveGameController.instance.GetEnergyValue() != shownEnergy)
+            RefreshStatus();
+    }
+
+    /// <summary>The rules' verdict on the current choice.</summary>
+    public StartCheck CurrentCheck() => PlayRules.Check(Scenes(), country, chapter, challenge >= 0);
+
+    private List<string> Scenes()
+    {
+        if (scenes.Count != courses.Count)
+        {
+            scenes.Clear();
+            foreach (var course in courses)
+                scenes.Add(course.scene);
+        }
+        return scenes;
     }
 
     public void OnCountrySelected(string index)
@@ -197,14 +249,58 @@ public sealed class LevelMenuController : Behaviour
 
     private static void Click() => Tarnwick.Presentation.SoundManager.instance?.PlayClick0();
 
-    /// <summary>Writes the choice exactly as the hangar's play window does, then starts the level.</summary>
+    /// <summary>
+    /// Starts the choice if the rules allow it: a priced chapter first goes through the energy purchase;
+    /// a locked or unaffordable one is refused and the status line says why.
+    /// </summary>
     public void OnFlyClicked()
     {
         if ((uint)country >= (uint)courses.Count)
             return;
+        var check = CurrentCheck();
+        RefreshStatus();
+        if (!check.allowed)
+        {
+            Tarnwick.Presentation.SoundManager.instance?.PlayClick2();
+            return;
+        }
         Click();
-        WriteChoice(courses[country].scene, chapter, challenge);
-        SceneManager.LoadScene(courses[country].scene);
+        string scene = courses[country].scene;
+        if (check.needsPurchase)
+        {
+            if (buyPanel == null)
+            {
+                Log.Warning("Level list: no energy purchase panel; chapter " + (chapter + 1) + " of " + scene + " is not started unpaid.");
+                return;
+            }
+            paying = (scene, chapter);
+            buyPanel.gameObject.SetActive(true);
+            buyPanel.Init(scene, chapter);
+            return;
+        }
+        Launch(scene, chapter, challenge);
+    }
+
+    private static void Launch(string scene, int chapterNumber, int challengeNumber)
+    {
+        WriteChoice(scene, chapterNumber, challengeNumber);
+        SceneManager.LoadScene(scene);
+    }
+
+    /// <summary>The purchase panel took the price: the paid chapter starts.</summary>
+    public void OnChapterPaid()
+    {
+        if (paying is not { } paid)
+            return;
+        paying = null;
+        Launch(paid.scene, paid.chapter, -1);
+    }
+
+    /// <summary>The panel found the energy short after all (it has no shop to send the player to here).</summary>
+    public void OnEnergyShort()
+    {
+        paying = null;
+        RefreshStatus();
     }
 
     public static void WriteChoice(string scene, int chapterNumber, int challengeNumber)
@@ -237,18 +333,48 @@ public sealed class LevelMenuController : Behaviour
     // Messages of the options panel: the level list has no steering to adjust.
     public void OnOptionsClosed() { }
 
-    /// <summary>Rebuilds the three lists for the current choice.</summary>
+    /// <summary>Rebuilds the three lists for the current choice; locked entries carry a lock.</summary>
     public void Refresh()
     {
-        Fill(countryColumn, courses.Count, i => CountryLabel(courses[i].scene), i => i == country, nameof(OnCountrySelected));
+        var all = Scenes();
+        Fill(countryColumn, courses.Count, i => CountryLabel(courses[i].scene), i => i == country, i => !PlayRules.IsCountryUnlocked(all, i), nameof(OnCountrySelected));
         var chapters = (uint)country < (uint)courses.Count ? courses[country].challenges : [];
         var store = SaveGameController.instance;
         string scene = (uint)country < (uint)courses.Count ? courses[country].scene : "";
-        Fill(chapterColumn, chapters.Length, i => Localisation.Get("Menu.Chapter").Replace("{value}", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture))
-            + (store.GetChapterComplete(scene, i) ? "  ✓" : ""), i => i == chapter, nameof(OnChapterSelected));
+        bool countryOpen = (uint)country < (uint)courses.Count && PlayRules.IsCountryUnlocked(all, country);
+        Fill(chapterColumn, chapters.Length, i => Localisation.Get("Menu.Chapter").Replace("{value}", Number(i + 1))
+            + (store.GetChapterComplete(scene, i) ? "  ✓" : ""), i => i == chapter, i => !countryOpen || !PlayRules.IsChapterUnlocked(scene, i), nameof(OnChapterSelected));
         int challenges = (uint)chapter < (uint)chapters.Length ? chapters[chapter] : 0;
-        Fill(challengeColumn, challenges, i => Localisation.Get("Menu.Challenge").Replace("{value}", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)), i => i == challenge, nameof(OnChallengeSelected));
+        bool chapterOpen = countryOpen && PlayRules.IsChapterUnlocked(scene, chapter);
+        Fill(challengeColumn, challenges, i => Localisation.Get("Menu.Challenge").Replace("{value}", Number(i + 1)), i => i == challenge, _ => !chapterOpen, nameof(OnChallengeSelected));
+        RefreshStatus();
     }
+
+    /// <summary>The status line and the Fly button for the current choice.</summary>
+    public void RefreshStatus()
+    {
+        shownEnergy = SaveGameController.instance.GetEnergyValue();
+        if ((uint)country >= (uint)courses.Count)
+            return;
+        var check = CurrentCheck();
+        if (flyButton != null)
+            flyButton.interactable = check.allowed;
+        if (statusText != null)
+            statusText.text = StatusText(check);
+    }
+
+    /// <summary>What the player is told about a start: why it is refused, or its price.</summary>
+    public static string StatusText(StartCheck check) => check.block switch
+    {
+        StartBlock.CountryLocked => Localisation.Get("Menu.LockedCountry").Replace("{country}", CountryLabel(check.lockedBy)),
+        StartBlock.ChapterLocked => Localisation.Get("Menu.LockedChapter").Replace("{value}", Number(check.lockedChapter + 1)),
+        StartBlock.NotEnoughEnergy => Localisation.Get("Menu.NotEnoughEnergy").Replace("{price}", Number(check.price))
+            .Replace("{energy}", Number(SaveGameController.instance.GetEnergyValue())),
+        _ when check.needsPurchase => Localisation.Get("Menu.ChapterPrice").Replace("{value}", Number(check.price)),
+        _ => "",
+    };
+
+    private static string Number(long value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private static string CountryLabel(string scene)
     {
@@ -256,19 +382,28 @@ public sealed class LevelMenuController : Behaviour
         return Localisation.Has(key) ? Localisation.Get(key) : scene;
     }
 
-    private void Fill(Transform? list, int count, Func<int, string> label, Func<int, bool> chosen, string handler)
+    private void Fill(Transform? list, int count, Func<int, string> label, Func<int, bool> chosen, Func<int, bool> locked, string handler)
     {
         if (list == null)
             return;
         Tarnwick.Menu.UIHelper.DestroyChildren(list);
         for (int i = 0; i < count; i++)
         {
-            bool on = chosen(i);
+            bool on = chosen(i), shut = locked(i);
             var b = UIKit.Button(list, "Item" + i, "", new Vector2(420f, 76f), on ? UIKit.ButtonStyle.Primary : UIKit.ButtonStyle.Secondary);
             b.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f - i * 88f), new Vector2(420f, 76f), new Vector2(0.5f, 0.5f));
-            var text = UIKit.Literal(b.transform, "Label", label(i), UIKit.BodySize, on ? UIKit.Navy : UIKit.Paper, TextAnchor.MiddleCenter, heading: true);
+            var ink = on ? UIKit.Navy : UIKit.Paper;
+            var text = UIKit.Literal(b.transform, "Label", label(i), UIKit.BodySize, shut ? ink.WithAlpha(0.55f) : ink, TextAnchor.MiddleCenter, heading: true);
             text.shadowColor = on ? Color.Clear : UIKit.TextShadow;
             text.rectTransform.Stretch(new Vector4(20f, 4f, 20f, 4f));
+            if (shut)
+            {
+                // Still selectable, so the status line can say what opens it.
+                var padlock = UIKit.Image(b.transform, "Lock", ink, "UI/Icons/Lock");
+                padlock.raycastTarget = false;
+                padlock.preserveAspect = true;
+                padlock.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-40f, 0f), new Vector2(40f, 40f), new Vector2(0.5f, 0.5f));
+            }
             b.onClick.AddPersistent(this, handler, i.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
     }

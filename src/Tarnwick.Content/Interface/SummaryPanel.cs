@@ -152,7 +152,8 @@ public static class SummaryPanel
         return menu;
     }
 
-    private static BuyResumingChapterPanel BuyPanel(Transform parent)
+    /// <summary>The energy purchase for a start at a later chapter; hidden until offered.</summary>
+    internal static BuyResumingChapterPanel BuyPanel(Transform parent)
     {
         var layer = Layer(parent, "BuyResumingChapterPanel", 16);
         Dim(layer.transform, 0.5f);

@@ -38,6 +38,8 @@ public sealed class GameplayController : Behaviour
     [NonSerialized] public List<Reward> distanceRewards = new();
     [NonSerialized] public int tryCounter;
     [NonSerialized] public bool isGliderCrashed;
+    /// <summary>Chapter checkpoints passed in the current flight.</summary>
+    [NonSerialized] public int checkpointsPassed;
     [NonSerialized] private string sceneName = "";
     [NonSerialized] private bool started;
 
@@ -105,7 +107,7 @@ public sealed class GameplayController : Behaviour
         sound?.OnPauseGame(false);
         sound?.DetachWindEffect();
         sound?.DetachBoostEffect();
-        StopAllCoroutines();
+        CancelRunSchedule();
         SceneManager.LoadScene(MenuScene);
     }
 
@@ -132,6 +134,8 @@ public sealed class GameplayController : Behaviour
     /// <summary>The first start and every restart: a fresh glider on the current start path.</summary>
     public void OnRestart()
     {
+        // The ended run's summary and checks must not land on the new flight.
+        CancelRunSchedule();
         if (glider != null)
         {
             SoundManager.instance?.DetachBoostEffect();
@@ -148,6 +152,7 @@ public sealed class GameplayController : Behaviour
 
         bool menuWasActive = Singleton<CurrentGliderBuild>.Existing?.wasMenuLevelActive ?? false;
         isGliderCrashed = false;
+        checkpointsPassed = 0;
         distanceRewards.Clear();
         if (levelController != null)
         {
@@ -186,6 +191,16 @@ public sealed class GameplayController : Behaviour
         OnLevelRestarted?.Invoke();
     }
 
+    /// <summary>Stops every routine and delayed call the current run started on this controller.</summary>
+    private void CancelRunSchedule()
+    {
+        StopAllCoroutines();
+        CancelInvoke();
+    }
+
+    // A disabled controller keeps its delayed calls; a run that can no longer be seen ends here.
+    protected override void OnDisable() => CancelRunSchedule();
+
     private void OnCollectGold(int amount) => gameplayMainCanvas?.OnCollectGold(amount);
 
     protected override void Update()
@@ -211,6 +226,7 @@ public sealed class GameplayController : Behaviour
         if (checkpointType != ECheckpointType.Chapter)
             return;
         Log.Info("### checkpoint ###");
+        checkpointsPassed++;
         var store = SaveGameController.instance;
         bool wasUnlocked = store.GetChapterComplete(sceneName, chapterNumber);
         store.SaveChapterComplete(sceneName, chapterNumber, true);
@@ -273,6 +289,7 @@ public sealed class GameplayController : Behaviour
     public int GetCollectedScraps() => glider?.GetCollectedScrapsCount() ?? 0;
     public List<Reward> GetCollectedSecretRewards() => glider?.GetCollectedSecretRewars() ?? new List<Reward>();
     public bool GetGliderReachedFinish() => glider?.GetFinishReached() ?? false;
+    public int GetCheckpointsPassed() => checkpointsPassed;
     public bool GetGliderIsDestroyed() => glider?.GetIsDestroyed() ?? false;
     public GliderBaseController? GetCurrentGlider() => glider;
     public IGameplayMainCanvas? GetGameplayMainCanvas() => gameplayMainCanvas;

@@ -326,7 +326,7 @@ public partial class GliderBaseController
                     if (part != null && !part.isDestroyed)
                         part.AddMoreHealth(value);
                 }
-                health = Math.Clamp(health + value, 0f, healthMax);
+                health = GliderPart.Healed(health, value, healthMax);
                 OnCollectHealth?.Invoke();
                 break;
             case EPickupType.Coin:

@@ -318,6 +318,7 @@ public partial class GliderBaseController : BaseBehaviour
         ClearAllTimers();
         isDestroyed = false;
         isFinishReached = false;
+        hasLandedAfterFinish = false;
         isCourtineCheckStopEnabled = false;
         checkStopCount = 0;
     }
@@ -549,6 +550,12 @@ public partial class GliderBaseController : BaseBehaviour
             return;
         float dt = Time.deltaTime;
         var rb = body;
+        if (isFinishReached)
+        {
+            RunOut(rb, dt);
+            flightTime += dt;
+            return;
+        }
 
         currentXOffset = Mathf.Lerp(currentXOffset, 0f, 16f * dt);
         currentYOffset = Mathf.Lerp(currentYOffset, 0f, 16f * dt);
@@ -608,6 +615,54 @@ public partial class GliderBaseController : BaseBehaviour
             distance += 2f * Vector3.Distance(flat, lastFlatPosition);
         lastFlatPosition = flat;
         flightTime += dt;
+    }
+
+    /// <summary>After the finish: the speed of the glide down, and how fast it sinks.</summary>
+    public const float FinishGlideSpeed = 8f, FinishSinkRate = 2.5f;
+    /// <summary>Seconds in which a finished glider's motion closes most of the way on its target.</summary>
+    public const float FinishEaseTime = 1.5f;
+    /// <summary>Height of the glider's middle above the ground it settles on.</summary>
+    public const float FinishClearance = 1.5f;
+    private const float GroundProbeLength = 1000f;
+    private const int GroundProbeMask = ~((1 << GliderLayer) | (1 << LoosePartLayer));
+
+    [NonSerialized] public bool hasLandedAfterFinish;
+
+    /// <summary>
+    /// Past the finish nobody steers and the course may end: the glider glides down with its wings
+    /// level, touches down and comes to rest, never closer to the ground than the clearance. With no
+    /// ground under it at all it stops where it is rather than fall out of the world.
+    /// </summary>
+    private void RunOut(Rigidbody rb, float dt)
+    {
+        float ease = 1f - MathF.Exp(-dt / FinishEaseTime);
+        var velocity = rb.velocity;
+        var p = rb.position;
+        bool overGround = Physics.Raycast(p + new Vector3(0f, 1f, 0f), new Vector3(0f, -1f, 0f), out var hit, GroundProbeLength, GroundProbeMask, QueryTriggerInteraction.Ignore);
+        float above = overGround ? p.Y - (hit.point.Y + FinishClearance) : 0f;
+        if (overGround && above < 0.5f)
+            hasLandedAfterFinish = true;
+        bool gliding = overGround && !hasLandedAfterFinish;
+
+        var rotation = rb.rotation;
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        var flatForward = new Vector3(forward.X, 0f, forward.Z);
+        var flat = new Vector3(velocity.X, 0f, velocity.Z);
+        float speed = flat.Length();
+        var heading = speed > 0.1f ? flat / speed : flatForward.Normalized();
+        speed += ((gliding ? FinishGlideSpeed : 0f) - speed) * ease;
+        float vy = velocity.Y + ((gliding ? -FinishSinkRate : 0f) - velocity.Y) * ease;
+        // Sinking eases off as the clearance nears; below it the glider is lifted back.
+        if (overGround)
+            vy = MathF.Max(vy, -10f * above);
+        velocity = heading * speed + new Vector3(0f, vy, 0f);
+        rb.velocity = velocity;
+        rb.angularVelocity *= 1f - ease;
+        rb.drag = 0f;
+
+        if (flatForward.LengthSquared() > 1e-6f)
+            rb.MoveRotation(QuaternionMath.Slerp(rotation, QuaternionMath.LookRotation(flatForward, Vector3.UnitY), 2f * dt));
+        currentSpeed = MathF.Max(0f, Vector3.Dot(velocity, forward));
     }
 
     // ---- lifecycle ----

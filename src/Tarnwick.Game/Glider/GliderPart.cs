@@ -168,9 +168,16 @@ public sealed class GliderPart : Behaviour
 
     public void AddMoreHealth(float value)
     {
-        currentHealth = Math.Clamp(currentHealth + value, 0f, maxHealth);
+        currentHealth = Healed(currentHealth, value, maxHealth);
         OnHealthChanged?.Invoke(this);
     }
+
+    /// <summary>
+    /// Health after a heal of <paramref name="value"/>: filled up to <paramref name="max"/>, but an
+    /// upgrade's bonus above it is kept, never cut back.
+    /// </summary>
+    public static float Healed(float current, float value, float max) =>
+        MathF.Min(MathF.Max(current + value, 0f), MathF.Max(current, max));
 
     /// <summary>Wear of one frame while flying; a worn-out part breaks off.</summary>
     public void Wear(float dt, float gliderSpeed)

@@ -39,7 +39,7 @@ public sealed class ChaptersMenuController : Behaviour
         int highest = 0;
         for (int k = 1; k < chapterButtons.Count; k++)
         {
-            bool unlocked = store.GetChapterComplete(country, k - 1);
+            bool unlocked = PlayRules.IsChapterUnlocked(country, k);
             var t = chapterButtons[k].transform;
             for (int child = 0; child < t.childCount && child < 3; child++)
                 t.GetChild(child).gameObject.SetActive(child < 2 ? unlocked : !unlocked);
@@ -111,7 +111,7 @@ public sealed class ChaptersMenuController : Behaviour
         if (OnSelectedChapter == null)
             return;
         SoundManager.instance?.PlayClick2();
-        if (chapterNumber == 0 || SaveGameController.instance.GetChapterComplete(currentCountry, chapterNumber - 1))
+        if (PlayRules.IsChapterUnlocked(currentCountry, chapterNumber))
             OnSelectedChapter(chapterNumber);
         else
             UIHelper.ShowInfo("Info.NeedToCompletePrevChapter");

@@ -26,6 +26,7 @@ public class InterfaceTextTests
         "GOLD.gold", "SCRAP.scrap", "ENERGY.energy", "ENERGY_MAX.energyMax", "GLIDER.G.Eagle", "BLUEPRINT.Blueprint10",
         "Menu.Title", "Menu.Countries", "Menu.Chapters", "Menu.Challenges", "Menu.Chapter",
         "Menu.Challenge", "Menu.Fly", "Menu.Options", "Menu.Quit", "Menu.Hint",
+        "Menu.LockedCountry", "Menu.LockedChapter", "Menu.ChapterPrice", "Menu.NotEnoughEnergy",
         "Dialog.Title",
     ];
 

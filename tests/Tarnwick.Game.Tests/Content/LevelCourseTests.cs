@@ -2,6 +2,7 @@ using Tarnwick.Data;
 using Tarnwick.Desktop;
 using Tarnwick.Engine;
 using Tarnwick.Gameplay;
+using Tarnwick.Glider;
 using Xunit.Abstractions;
 
 namespace Tarnwick.Game.Tests.Content;
@@ -31,6 +32,42 @@ public class LevelCourseTests : IDisposable
     }
 
     public static IEnumerable<object[]> LevelNames() => Levels.Select(l => new object[] { l });
+
+    /// <summary>Height of the ground straight under a point, or null beyond the terrain.</summary>
+    private static float? GroundUnder(System.Numerics.Vector3 p)
+    {
+        int notGlider = ~((1 << GliderBaseController.GliderLayer) | (1 << GliderBaseController.LoosePartLayer));
+        return Physics.Raycast(new System.Numerics.Vector3(p.X, 3000f, p.Z), new System.Numerics.Vector3(0f, -1f, 0f), out var hit, 6000f, notGlider, QueryTriggerInteraction.Ignore)
+            ? hit.point.Y : null;
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelNames))]
+    public void After_the_finish_the_glider_comes_to_rest_above_the_ground_while_the_summary_shows(string level)
+    {
+        SaveStartup.Run();
+        Autopilot.Install();
+        var probe = Open(level, "Main", 0);
+        var c = Open(level, "Main", probe.levelController!.levelChapters.Length - 1);
+        var glider = c.GetCurrentGlider()!;
+        world.Host.StepUntil(() => glider.GetFinishReached() || glider.GetIsDestroyed(), 240f);
+        Assert.True(glider.GetFinishReached(), level + ": the last chapter did not reach the finish");
+
+        float lowest = float.MaxValue;
+        for (int i = 0; i < 240; i++)
+        {
+            world.Host.AdvanceSeconds(0.5f);
+            var p = glider.transform.position;
+            float? ground = GroundUnder(p);
+            Assert.True(ground.HasValue, $"{level}: {i * 0.5f + 0.5f:F1} s after the finish the glider is beyond the terrain at ({p.X:F0}, {p.Y:F0}, {p.Z:F0})");
+            lowest = MathF.Min(lowest, p.Y - ground!.Value);
+            Assert.True(p.Y > ground.Value, $"{level}: {i * 0.5f + 0.5f:F1} s after the finish the glider is under the ground ({p.Y:F1} below {ground.Value:F1})");
+        }
+        output.WriteLine($"{level}: at rest at {glider.transform.position}, lowest {lowest:F2} above the ground");
+        Assert.False(glider.GetIsDestroyed(), level + ": the glider crashed after the finish");
+        Assert.True(Object.FindObjectOfType<Tarnwick.GameplayUI.SummaryPanelController>()?.shownComplete == true, level + ": the summary should show the finish");
+        Assert.True(glider.body!.velocity.Length() < 0.1f, $"{level}: two minutes after the finish the glider still moves at {glider.body.velocity.Length():F2}");
+    }
 
     [Theory]
     [MemberData(nameof(LevelNames))]

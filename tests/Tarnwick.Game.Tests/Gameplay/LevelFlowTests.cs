@@ -211,6 +211,50 @@ public class LevelFlowTests : IDisposable
         Assert.DoesNotContain(analytics.Events, e => e.action == "Finish");
     }
 
+    [Theory]
+    [InlineData("pause, restart")]
+    [InlineData("restart")]
+    [InlineData("pause, menu")]
+    public void Ending_a_run_in_its_finish_shot_cancels_that_runs_summary(string how)
+    {
+        var c = Open("Main");
+        var hud = Object.FindObjectOfType<GameplayMainCanvas>()!;
+        var store = SaveGameController.instance;
+        int summaries = 0;
+        hud.summaryController!.OnSummaryPanelFinished += _ => summaries++;
+
+        c.OnFinishGateChecked(null, 4f, 3f);
+        world.Host.AdvanceSeconds(1f);
+        if (how.StartsWith("pause", StringComparison.Ordinal))
+        {
+            hud.OnPauseButtonClicked();
+            world.Host.AdvanceSeconds(0.5f);
+        }
+        if (how.EndsWith("restart", StringComparison.Ordinal))
+            hud.OnRestartButtonClicked();
+        else
+            hud.OnPauseMenuButtonClicked();
+        world.Host.AdvanceSeconds(8f);
+
+        Assert.Equal(0, summaries);
+        Assert.False(store.IsCountryCompleted(Scene), "the ended run's first completion must not be credited");
+        if (how.EndsWith("menu", StringComparison.Ordinal))
+        {
+            Assert.Equal(GameplayController.MenuScene, SceneManager.GetActiveScene().name);
+            return;
+        }
+        Assert.Null(hud.summaryController.shownComplete);
+        Assert.False(c.GetGliderReachedFinish());
+        Assert.False(c.GetGliderIsDestroyed());
+
+        // The new run's own finish shows its summary, once.
+        c.OnFinishGateChecked(null, 4f, 3f);
+        world.Host.AdvanceSeconds(8f);
+        Assert.Equal(1, summaries);
+        Assert.True(hud.summaryController.shownComplete);
+        Assert.True(store.IsCountryCompleted(Scene));
+    }
+
     [Fact]
     public void The_first_start_sends_no_restart_event_and_each_restart_counts()
     {

@@ -109,6 +109,22 @@ public class ConditionTests : IDisposable
         Assert.Equal(1, collected);
     }
 
+    [Theory]
+    [InlineData(60f, 67.2f, 10f, 67.2f)] // a fused part keeps its bonus above the maximum
+    [InlineData(60f, 60.5f, 10f, 60.5f)]
+    [InlineData(60f, 55f, 10f, 60f)]
+    [InlineData(60f, 20f, 10f, 30f)]
+    [InlineData(50f, 45f, 30f, 50f)]
+    public void A_health_pack_heals_up_to_the_maximum_and_never_lowers_an_upgraded_part(float max, float current, float pack, float expected)
+    {
+        var g = Tutorial();
+        var wing = Wing(g);
+        wing.maxHealth = max;
+        wing.currentHealth = current;
+        g.OnPickupPicked(EPickupType.Health, pack, g.transform.position);
+        Assert.Equal(expected, wing.currentHealth, 3);
+    }
+
     [Fact]
     public void A_sinking_glider_is_not_stopped_but_a_resting_one_crashes_on_the_fourth_check()
     {
