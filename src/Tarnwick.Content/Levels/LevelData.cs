@@ -40,7 +40,7 @@ public sealed class LevelData
         if (problems.Count > 0)
         {
             data.error = problems[0].element + ": " + problems[0].message
-                + (problems.Count > 1 ? " (and " + (problems.Count - 1) + " more problems)" : "");
+                + (problems.Count switch { 1 => "", 2 => " (and one more problem)", _ => " (and " + (problems.Count - 1) + " more problems)" });
             return data;
         }
         try

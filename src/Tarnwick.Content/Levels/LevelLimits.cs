@@ -26,7 +26,9 @@ public static class LevelLimits
 
     public const float MinCell = 2f;
     public const float MaxCell = 1_000f;
-    public const int MaxTerrainCells = 131_072;
+    public const int MaxTerrainCells = 100_000;
+    /// <summary>Ground vertices × the shapes each one's height is made of (noise layers, shape points, bumps, lakes).</summary>
+    public const long MaxTerrainWork = 12_000_000;
     public const int MaxHeightGridSide = 1_024;
     public const int MaxNoiseLayers = 8;
     public const int MaxTerrainLines = 8;
@@ -64,9 +66,11 @@ public static class LevelLimits
     public const float MinSceneryScale = 0.1f;
     public const float MaxSceneryScale = 10f;
     public const float MaxCrossing = 5_000f;
-    public const int MaxHouses = 1_000;
+    public const int MaxHouses = 500;
+    /// <summary>Objects of all lines together: each is a whole pickup, far heavier than a tree.</summary>
+    public const int MaxLineObjects = 1_500;
     /// <summary>Nodes, placed objects, line objects and scenery props of one level together.</summary>
-    public const int MaxLevelObjects = 25_000;
+    public const int MaxLevelObjects = 15_000;
 
     public const float MaxFogDistance = 100_000f;
     public const float MinFarClip = 10f;
@@ -209,8 +213,12 @@ public static class LevelLimits
             }
             if (Entries("lines", file.lines, MaxLines))
             {
+                int lineObjects = 0;
                 for (int i = 0; i < file.lines.Count; i++)
-                    objects += Line(file.lines[i], "lines[" + i + "] '" + file.lines[i].name + "'");
+                    lineObjects += Line(file.lines[i], "lines[" + i + "] '" + file.lines[i].name + "'");
+                if (lineObjects > MaxLineObjects)
+                    Report("lines", "the lines make " + lineObjects + " objects together; at most " + MaxLineObjects);
+                objects += lineObjects;
             }
             if (Entries("scenery", file.scenery, MaxLevelObjects))
                 objects += Scenery(file.scenery);
@@ -232,11 +240,13 @@ public static class LevelLimits
                         Report("terrain.size", "the terrain reaches past " + N(WorldExtent) + " m from the origin along " + (axis == 0 ? "x" : "z"));
                 }
             }
+            long vertices = 0;
             if (size && cell)
             {
                 var (columns, rows) = LevelTerrain.GridSize(t);
                 if ((long)columns * rows > MaxTerrainCells)
                     Report("terrain.cell", "the terrain would have " + columns + " × " + rows + " = " + (long)columns * rows + " cells; at most " + MaxTerrainCells + " (make the cells larger or the terrain smaller)");
+                vertices = (columns + 1L) * (rows + 1L);
             }
             Height("terrain.base", t.@base);
             if (t.heights is { } h)
@@ -279,6 +289,10 @@ public static class LevelLimits
             }
             if (points > MaxTerrainLinePoints)
                 Report("terrain", "the valley spines and river courses have " + points + " points together; at most " + MaxTerrainLinePoints);
+            long shapes = 1 + t.noise.Count + t.ridges.Count + points + t.hills.Count + t.peaks.Count + t.plateaus.Count + t.lakes.Count;
+            if (vertices * shapes > MaxTerrainWork)
+                Report("terrain", "every one of the " + vertices + " ground vertices sums " + shapes + " shapes (noise layers, valley and river points, hills, peaks, plateaus, lakes): "
+                    + vertices * shapes + " terms, at most " + MaxTerrainWork + " (use larger cells, a smaller terrain or fewer shapes)");
             Bumps("terrain.hills", t.hills);
             Bumps("terrain.peaks", t.peaks);
             if (Entries("terrain.plateaus", t.plateaus, MaxBumps))
