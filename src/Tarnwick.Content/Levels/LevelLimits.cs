@@ -90,7 +90,8 @@ public static class LevelLimits
 
         private void Report(string element, string message) => problems.Add((element, message));
 
-        private static string N(double value) => value.ToString("G6", CultureInfo.InvariantCulture);
+        /// <summary>The shortest text that reads back as the same float: "0.01", "20000", "3.4E+38".</summary>
+        private static string N(float value) => value.ToString(CultureInfo.InvariantCulture);
 
         private bool Range(string element, float value, float min, float max)
         {
@@ -571,7 +572,7 @@ public static class LevelLimits
             {
                 case JsonValueKind.Number:
                     if (!(value.TryGetDouble(out var d) && Math.Abs(d) <= MaxParamMagnitude))
-                        Report(element, "must be from " + N(-MaxParamMagnitude) + " to " + N(MaxParamMagnitude) + " (found " + value.GetRawText() + ")");
+                        Report(element, "must be from " + N(-(float)MaxParamMagnitude) + " to " + N((float)MaxParamMagnitude) + " (found " + value.GetRawText() + ")");
                     break;
                 case JsonValueKind.Array:
                     int i = 0;
