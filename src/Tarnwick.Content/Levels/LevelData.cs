@@ -22,23 +22,27 @@ public sealed class LevelData
     public static LevelData Prepare(string sceneName, string path)
     {
         var data = new LevelData { sceneName = sceneName, fileName = Path.GetFileName(path) };
+        if (!LevelFile.TryRead(path, out var text, out var problem))
+        {
+            data.error = problem;
+            return data;
+        }
         try
         {
-            data.file = LevelFile.Parse(File.ReadAllText(path));
+            data.file = LevelFile.Parse(text);
         }
         catch (JsonException e)
         {
             data.error = "not a valid level: " + Describe(e);
             return data;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        var problems = LevelValidator.BuildProblems(data.file);
+        if (problems.Count > 0)
         {
-            data.error = "could not be read: " + e.Message;
+            data.error = problems[0].element + ": " + problems[0].message
+                + (problems.Count switch { 1 => "", 2 => " (and one more problem)", _ => " (and " + (problems.Count - 1) + " more problems)" });
             return data;
         }
-        data.error = LevelValidator.FatalProblem(data.file);
-        if (data.error != null)
-            return data;
         try
         {
             data.network = new LevelNetwork(data.file);
@@ -65,9 +69,37 @@ public sealed class LevelData
         int cut = message.IndexOf(" Path: ", StringComparison.Ordinal);
         if (cut > 0)
             message = message[..cut];
-        // The reader names its own types for a misspelt field; the author wants the field.
+        // The reader names its own types; the author wants the field and what belongs there.
         if (message.Contains("could not be mapped to any .NET member", StringComparison.Ordinal) && e.Path is { Length: > 0 } path)
             message = "unknown field '" + path[(path.LastIndexOf('.') + 1)..] + "'";
+        else if (Between(message, "could not be converted to ", ".") is { } type)
+            message = "expected " + Expected(type);
+        else if (Between(message, "missing required properties including: ", ".") is { } fields)
+            message = "missing the required field" + (fields.Contains(',') ? "s " : " ") + fields;
+        else if (Between(message, "The property or field ", " on type") is { } field)
+            message = field + " must not be null";
+        else if ((message.StartsWith("'N'", StringComparison.Ordinal) || message.StartsWith("'I'", StringComparison.Ordinal)) && message.Contains(" invalid ", StringComparison.Ordinal))
+            message = message.TrimEnd('.') + " (NaN and Infinity are no numbers a level file may hold)";
         return line + message;
     }
+
+    private static string? Between(string text, string before, string after)
+    {
+        int start = text.IndexOf(before, StringComparison.Ordinal);
+        if (start < 0)
+            return null;
+        start += before.Length;
+        int end = text.LastIndexOf(after, StringComparison.Ordinal);
+        return end > start ? text[start..end] : null;
+    }
+
+    private static string Expected(string type) => type switch
+    {
+        "System.Single" or "System.Double" or "System.Nullable`1[System.Single]" => "a number",
+        "System.Int32" or "System.Int64" => "a whole number",
+        "System.Boolean" => "true or false",
+        "System.String" => "text in quotes",
+        _ when type.EndsWith("[]", StringComparison.Ordinal) || type.StartsWith("System.Collections.Generic.List", StringComparison.Ordinal) => "an array [ … ]",
+        _ => "an object { … }",
+    };
 }

@@ -37,11 +37,40 @@ public sealed class LevelFile
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        // A null where the format has none is a fault of the file, not a hole for the loader to fall into.
+        RespectNullableAnnotations = true,
     };
 
-    /// <summary>Reads a level; a syntax or schema fault throws <see cref="JsonException"/> with its path and line.</summary>
+    /// <summary>
+    /// Reads a level; a syntax or schema fault (wrong type, missing required field, null, NaN)
+    /// throws <see cref="JsonException"/> with its path and line. The numbers' ranges are
+    /// <see cref="LevelLimits"/>' to check.
+    /// </summary>
     public static LevelFile Parse(string json) =>
         JsonSerializer.Deserialize<LevelFile>(json, Options) ?? throw new JsonException("The file holds no level (it is 'null').");
+
+    /// <summary>The text of a level file; false with the reason when it cannot be read or is too large for a level.</summary>
+    public static bool TryRead(string path, out string text, out string problem)
+    {
+        text = "";
+        problem = "";
+        try
+        {
+            long length = new FileInfo(path).Length;
+            if (length > LevelLimits.MaxFileBytes)
+            {
+                problem = "is " + length / (1024 * 1024) + " MiB; a level file may have at most " + LevelLimits.MaxFileBytes / (1024 * 1024) + " MiB";
+                return false;
+            }
+            text = File.ReadAllText(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = "could not be read: " + e.Message;
+            return false;
+        }
+    }
 }
 
 public sealed class TerrainSettings
@@ -77,9 +106,12 @@ public sealed class TerrainSettings
 
 public sealed class HeightGrid
 {
+    [JsonRequired]
     public int columns { get; set; }
+    [JsonRequired]
     public int rows { get; set; }
     /// <summary>Row after row (z), each from low x to high x, spread evenly over the terrain.</summary>
+    [JsonRequired]
     public float[] values { get; set; } = Array.Empty<float>();
 }
 
@@ -93,6 +125,7 @@ public sealed class NoiseLayer
 public sealed class ValleyShape
 {
     /// <summary>The valley's line as [x, z, floor height] points.</summary>
+    [JsonRequired]
     public List<float[]> spine { get; set; } = new();
     /// <summary>Half-width of the flat floor.</summary>
     public float floorWidth { get; set; } = 100f;
@@ -106,6 +139,7 @@ public sealed class ValleyShape
 
 public sealed class BumpShape
 {
+    [JsonRequired]
     public float[] at { get; set; } = { 0f, 0f };
     public float radius { get; set; } = 100f;
     public float height { get; set; } = 50f;
@@ -113,17 +147,20 @@ public sealed class BumpShape
 
 public sealed class PlateauShape
 {
+    [JsonRequired]
     public float[] at { get; set; } = { 0f, 0f };
     /// <summary>Where the flank meets the ground again.</summary>
     public float radius { get; set; } = 60f;
     /// <summary>Radius of the flat top; half the radius when absent.</summary>
     public float? flat { get; set; }
     /// <summary>Absolute height of the top.</summary>
+    [JsonRequired]
     public float top { get; set; }
 }
 
 public sealed class LakeShape
 {
+    [JsonRequired]
     public float[] at { get; set; } = { 0f, 0f };
     /// <summary>One radius, or [along x, along z].</summary>
     [JsonConverter(typeof(NumberOrArrayConverter))]
@@ -136,6 +173,7 @@ public sealed class LakeShape
 public sealed class RiverShape
 {
     /// <summary>The river's course as [x, z] points, downstream.</summary>
+    [JsonRequired]
     public List<float[]> points { get; set; } = new();
     public float width { get; set; } = 20f;
     public float depth { get; set; } = 3f;
@@ -143,8 +181,8 @@ public sealed class RiverShape
 
 public sealed class ColourBand
 {
-    /// <summary>Upper end of the band, metres above the floor.</summary>
-    public float below { get; set; } = float.PositiveInfinity;
+    /// <summary>Upper end of the band, metres above the floor; the top band has none.</summary>
+    public float? below { get; set; }
     public string colour { get; set; } = "#5a8a3c";
     /// <summary>Second colour mixed in by noise.</summary>
     public string? alt { get; set; }
@@ -169,6 +207,7 @@ public sealed class SnowCover
 public sealed class FieldPatches
 {
     /// <summary>[x0, z0, x1, z1].</summary>
+    [JsonRequired]
     public float[] area { get; set; } = { 0f, 0f, 0f, 0f };
     /// <summary>Size of one field, metres.</summary>
     public float size { get; set; } = 60f;
@@ -197,8 +236,10 @@ public sealed class LookSettings
 /// <summary>A built-in prop kind: forest, castle, village, chalet, church, bridge, viaduct, rocks, flag, tower.</summary>
 public sealed class SceneryEntry
 {
+    [JsonRequired]
     public string kind { get; set; } = "";
     /// <summary>[x, z]; the ground height is found there.</summary>
+    [JsonRequired]
     public float[]? at { get; set; }
     /// <summary>Second end for bridges and viaducts, [x, z].</summary>
     public float[]? to { get; set; }
@@ -231,7 +272,9 @@ public sealed class PathEntry
 
 public sealed class NodeEntry
 {
+    [JsonRequired]
     public string name { get; set; } = "";
+    [JsonRequired]
     public float[] position { get; set; } = { 0f, 0f, 0f };
     /// <summary>Euler degrees; when absent, the direction from the previous to the next node.</summary>
     public float[]? heading { get; set; }
@@ -248,6 +291,7 @@ public sealed class NodeEntry
 
 public sealed class ChapterEntry
 {
+    [JsonRequired]
     public string start { get; set; } = "";
     public List<ChallengeEntry> challenges { get; set; } = new();
 }
@@ -255,7 +299,9 @@ public sealed class ChapterEntry
 public sealed class ChallengeEntry
 {
     /// <summary>Name of the content group shown only while this challenge is played.</summary>
+    [JsonRequired]
     public string group { get; set; } = "";
+    [JsonRequired]
     public string start { get; set; } = "";
     public List<RewardEntry> rewards { get; set; } = new();
     public int randomRewardsCount { get; set; }
@@ -265,6 +311,7 @@ public sealed class ChallengeEntry
 
 public sealed class RewardEntry
 {
+    [JsonRequired]
     public string item { get; set; } = "";
     public int value { get; set; } = 1;
     public bool isRandom { get; set; }
@@ -273,6 +320,7 @@ public sealed class RewardEntry
 
 public sealed class ObjectEntry
 {
+    [JsonRequired]
     public string template { get; set; } = "";
     public string? name { get; set; }
     /// <summary>World position ([x, z] with <see cref="ground"/>); with <see cref="at"/>, [right, up] or [right, up, ahead] from the path point.</summary>
@@ -304,7 +352,9 @@ public sealed class LineEntry
 {
     public string template { get; set; } = "Pickups/Coin";
     /// <summary>Objects are named this followed by a two-digit number.</summary>
+    [JsonRequired]
     public string name { get; set; } = "";
+    [JsonRequired]
     public string at { get; set; } = "";
     public float distance { get; set; }
     public int count { get; set; } = 10;

@@ -19,7 +19,7 @@ internal sealed class LevelScenery
     private const float SolidTreeDistance = 160f;
 
     private readonly LevelTerrain terrain;
-    private readonly Vector2[] course;
+    private readonly CourseCells courseCells;
     private readonly Dictionary<(int, int), MeshFactory.Builder> tiles = new();
     private readonly GameObject root;
     private readonly Transform solids;
@@ -31,7 +31,7 @@ internal sealed class LevelScenery
     public LevelScenery(LevelTerrain terrain, List<Vector3> coursePoints, GameObject root)
     {
         this.terrain = terrain;
-        course = coursePoints.Select(p => new Vector2(p.X, p.Z)).ToArray();
+        courseCells = new CourseCells(coursePoints.Select(p => new Vector2(p.X, p.Z)).ToArray());
         this.root = root;
         solids = new GameObject("Solids", root.transform).transform;
     }
@@ -145,11 +145,80 @@ internal sealed class LevelScenery
         capsule.height = MathF.Max(height, radius * 2f);
     }
 
-    private float CourseDistance(float x, float z)
+    /// <summary>Whether the course line passes closer than <paramref name="distance"/> to a point.</summary>
+    private bool NearCourse(float x, float z, float distance) => courseCells.Distance(new Vector2(x, z), distance) < distance;
+
+    /// <summary>
+    /// The links of the course line sorted into square cells, so that asking whether the course
+    /// passes near a point looks at the links close by instead of all of them. The answer is the
+    /// one the full scan gives: every link that close lies in a cell the query visits.
+    /// </summary>
+    private sealed class CourseCells
     {
-        var p = new Vector2(x, z);
-        float best = float.MaxValue;
-        for (int i = 0; i + 1 < course.Length; i++)
+        private const float Size = 128f;
+        /// <summary>A link spanning more cells than this is looked at by every query instead.</summary>
+        private const int MaxCellsPerLink = 64;
+
+        private readonly Vector2[] course;
+        private readonly Dictionary<(int, int), List<int>> cells = new();
+        private readonly List<int> everywhere = new();
+
+        public CourseCells(Vector2[] course)
+        {
+            this.course = course;
+            for (int i = 0; i + 1 < course.Length; i++)
+            {
+                var (lo, hi) = (Cell(Vector2.Min(course[i], course[i + 1])), Cell(Vector2.Max(course[i], course[i + 1])));
+                if ((long)(hi.x - lo.x + 1) * (hi.z - lo.z + 1) > MaxCellsPerLink)
+                {
+                    everywhere.Add(i);
+                    continue;
+                }
+                for (int cx = lo.x; cx <= hi.x; cx++)
+                {
+                    for (int cz = lo.z; cz <= hi.z; cz++)
+                    {
+                        if (!cells.TryGetValue((cx, cz), out var links))
+                            cells[(cx, cz)] = links = new List<int>();
+                        links.Add(i);
+                    }
+                }
+            }
+        }
+
+        private static (int x, int z) Cell(Vector2 p) => ((int)MathF.Floor(p.X / Size), (int)MathF.Floor(p.Y / Size));
+
+        /// <summary>The distance from a point to the course line when it is below <paramref name="within"/>; otherwise no less than that.</summary>
+        public float Distance(Vector2 p, float within)
+        {
+            if (course.Length < 2)
+                return float.MaxValue;
+            float best = float.MaxValue;
+            foreach (int i in everywhere)
+                Closest(p, i, ref best);
+            // A metre more than asked covers rounding at a cell's edge.
+            var reach = new Vector2(within + 1f);
+            var (lo, hi) = (Cell(p - reach), Cell(p + reach));
+            if ((long)(hi.x - lo.x + 1) * (hi.z - lo.z + 1) > cells.Count)
+            {
+                for (int i = 0; i + 1 < course.Length; i++)
+                    Closest(p, i, ref best);
+                return MathF.Sqrt(best);
+            }
+            for (int cx = lo.x; cx <= hi.x; cx++)
+            {
+                for (int cz = lo.z; cz <= hi.z; cz++)
+                {
+                    if (!cells.TryGetValue((cx, cz), out var links))
+                        continue;
+                    foreach (int i in links)
+                        Closest(p, i, ref best);
+                }
+            }
+            return MathF.Sqrt(best);
+        }
+
+        private void Closest(Vector2 p, int i, ref float best)
         {
             var a = course[i];
             var ab = course[i + 1] - a;
@@ -159,7 +228,6 @@ internal sealed class LevelScenery
             if (d < best)
                 best = d;
         }
-        return course.Length < 2 ? float.MaxValue : MathF.Sqrt(best);
     }
 
     /// <summary>Random points of a round or rectangular area, on dry ground not too steep, away from the course.</summary>
@@ -186,7 +254,7 @@ internal sealed class LevelScenery
             float ground = terrain.Sample(p.X, p.Y);
             if (s.height is { } line && s.absolute && !onWater && ground > line)
                 continue;
-            if (s.clearance > 0f && CourseDistance(p.X, p.Y) < s.clearance)
+            if (s.clearance > 0f && NearCourse(p.X, p.Y, s.clearance))
                 continue;
             bool crowded = false;
             foreach (var q in placed)
@@ -222,7 +290,7 @@ internal sealed class LevelScenery
                 Broadleaf(p, h, r);
             else
                 Conifer(p, h, r, style == "pine" ? Pine : Spruce);
-            if (s.solid && CourseDistance(p.X, p.Z) < SolidTreeDistance)
+            if (s.solid && NearCourse(p.X, p.Z, SolidTreeDistance))
                 SolidCapsule(p, h * (broad ? 0.3f : 0.22f), h, "Tree");
         });
     }

@@ -33,10 +33,8 @@ public sealed class LevelTerrain
     public LevelTerrain(TerrainSettings settings)
     {
         this.settings = settings;
-        cell = MathF.Max(2f, settings.cell);
-        float width = MathF.Max(cell, settings.size[0]), length = MathF.Max(cell, settings.size[1]);
-        columns = Math.Max(1, (int)MathF.Ceiling(width / cell));
-        rows = Math.Max(1, (int)MathF.Ceiling(length / cell));
+        cell = CellSize(settings);
+        (columns, rows) = GridSize(settings);
         x0 = settings.centre[0] - columns * cell * 0.5f;
         z0 = settings.centre[1] - rows * cell * 0.5f;
 
@@ -90,6 +88,16 @@ public sealed class LevelTerrain
                 heights[k] = Height(x0 + i * cell, z0 + j * cell, out floors[k]);
             }
         }
+    }
+
+    private static float CellSize(TerrainSettings settings) => MathF.Max(2f, settings.cell);
+
+    /// <summary>Cells along x and along z that the terrain's size and cell make.</summary>
+    public static (int columns, int rows) GridSize(TerrainSettings settings)
+    {
+        float cell = CellSize(settings);
+        float width = MathF.Max(cell, settings.size[0]), length = MathF.Max(cell, settings.size[1]);
+        return (Math.Max(1, (int)MathF.Ceiling(width / cell)), Math.Max(1, (int)MathF.Ceiling(length / cell)));
     }
 
     public float minX => x0;
@@ -482,7 +490,7 @@ public sealed class LevelTerrain
             for (int i = 0; i < bands.Length; i++)
             {
                 var c = LevelColours.Parse(settings.bands[i].colour, new Color(0.35f, 0.55f, 0.25f));
-                bands[i] = (settings.bands[i].below, c, settings.bands[i].alt is { } alt ? LevelColours.Parse(alt, c) : c);
+                bands[i] = (settings.bands[i].below ?? float.PositiveInfinity, c, settings.bands[i].alt is { } alt ? LevelColours.Parse(alt, c) : c);
             }
             rock = LevelColours.Parse(settings.rock?.colour, new Color(0.47f, 0.45f, 0.42f));
             rockAlt = settings.rock?.alt is { } ra ? LevelColours.Parse(ra, rock) : rock;

@@ -10,9 +10,10 @@ public readonly record struct LevelProblem(string file, string element, string m
 }
 
 /// <summary>
-/// Checks level files against the game's content: every node, template, object and item they
-/// name must exist; checkpoints must lead to an existing chapter; pickup names must be unique and
-/// coin names must contain the country; no guide path segment may be of zero length.
+/// Checks level files: every number within its range (<see cref="LevelLimits"/>), and against the
+/// game's content: every node, template, object and item they name must exist; checkpoints must
+/// lead to an existing chapter; pickup names must be unique and coin names must contain the
+/// country; no guide path segment may be of zero length.
 /// </summary>
 public static class LevelValidator
 {
@@ -34,15 +35,8 @@ public static class LevelValidator
 
     public static List<LevelProblem> ValidateFile(string path)
     {
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return new List<LevelProblem> { new(Path.GetFileName(path), "$", "could not be read: " + e.Message) };
-        }
+        if (!LevelFile.TryRead(path, out var text, out var problem))
+            return new List<LevelProblem> { new(Path.GetFileName(path), "$", problem) };
         return Validate(Path.GetFileName(path), text);
     }
 
@@ -65,33 +59,28 @@ public static class LevelValidator
         return problems.Distinct().ToList();
     }
 
-    /// <summary>The first fault that keeps a level from being built at all, as "element: message"; null when it can be built.</summary>
-    public static string? FatalProblem(LevelFile file)
+    /// <summary>
+    /// What keeps a level from being built at all, as (element, message): every number out of its
+    /// range, else every start node that does not exist. Empty when it can be built.
+    /// </summary>
+    public static List<(string element, string message)> BuildProblems(LevelFile file)
     {
-        if (file.terrain == null)
-            return "terrain: a level needs its terrain";
-        if (file.terrain.size is not { Length: 2 } size || !(size[0] > 0f) || !(size[1] > 0f) || size[0] * size[1] / MathF.Max(1f, file.terrain.cell * file.terrain.cell) > 4_000_000f)
-            return "terrain.size: needs [width, length], both positive and not more than four million cells";
-        if (file.terrain.centre is not { Length: 2 })
-            return "terrain.centre: needs [x, z]";
-        if (file.paths.Sum(p => p.nodes.Count) == 0)
-            return "paths: a level needs guide path nodes";
-        if (file.chapters.Count == 0)
-            return "chapters: a level needs at least one chapter";
+        var problems = LevelLimits.Check(file);
+        if (problems.Count == 0)
+            problems.AddRange(StartProblems(file));
+        return problems;
+    }
+
+    private static IEnumerable<(string element, string message)> StartProblems(LevelFile file)
+    {
         var names = new HashSet<string>(file.paths.SelectMany(p => p.nodes).Select(n => n.name), StringComparer.Ordinal);
         for (int c = 0; c < file.chapters.Count; c++)
         {
             if (!names.Contains(file.chapters[c].start))
-                return "chapters[" + c + "].start: unknown node '" + file.chapters[c].start + "'";
+                yield return ("chapters[" + c + "].start", "unknown node '" + file.chapters[c].start + "'");
         }
         if (file.debugStart != null && !names.Contains(file.debugStart))
-            return "debugStart: unknown node '" + file.debugStart + "'";
-        foreach (var node in file.paths.SelectMany(p => p.nodes))
-        {
-            if (node.position is not { Length: 3 } || node.position.Any(v => !float.IsFinite(v)))
-                return "node '" + node.name + "': position needs [x, y, z]";
-        }
-        return null;
+            yield return ("debugStart", "unknown node '" + file.debugStart + "'");
     }
 
     private sealed class Check(string fileName, LevelFile file, List<LevelProblem> problems)
@@ -105,13 +94,14 @@ public static class LevelValidator
 
         public void Run()
         {
-            if (FatalProblem(file) is { } fatal)
-            {
-                int colon = fatal.IndexOf(": ", StringComparison.Ordinal);
-                Report(fatal[..colon], fatal[(colon + 2)..]);
-                if (file.terrain == null || file.paths.Count == 0)
-                    return;
-            }
+            var limits = LevelLimits.Check(file);
+            foreach (var (element, message) in limits)
+                Report(element, message);
+            // Counts out of range would make the checks below as slow as building the level.
+            if (limits.Count > 0)
+                return;
+            foreach (var (element, message) in StartProblems(file))
+                Report(element, message);
             items = LevelItems.KnownNames();
             var network = new LevelNetwork(file);
             foreach (var node in network.ordered)
@@ -208,10 +198,6 @@ public static class LevelValidator
                 string element = "scenery[" + i + "]";
                 if (!LevelScenery.Kinds.Contains(s.kind))
                     Report(element, "unknown scenery kind '" + s.kind + "'");
-                if (s.at is not { Length: >= 2 })
-                    Report(element + ".at", "needs [x, z]");
-                if (s.kind is "bridge" or "viaduct" && s.to is not { Length: >= 2 })
-                    Report(element + ".to", "needs [x, z] for the other end");
             }
         }
 
@@ -264,8 +250,6 @@ public static class LevelValidator
                 var template = Template(element, line.template);
                 Node(element + ".at", line.at);
                 Group(element, line.group);
-                if (line.count < 1 || !(line.spacing > 0f))
-                    Report(element, "needs a count of at least 1 and a positive spacing");
                 if (template != null)
                     Params(element, template, line.@params);
             }

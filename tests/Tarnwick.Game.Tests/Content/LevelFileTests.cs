@@ -120,6 +120,92 @@ public class LevelFileTests : IDisposable
     }
 
     [Theory]
+    // Each would hang or crash the level: a 5 000 000-coin line, a forest of 10 000 000 trees, a node out at 3.4e38, a negative cell.
+    [InlineData("lines.0.count", "5000000", "lines[0] 'CoinTutorialA'.count", "must be from 1 to 500 (found 5000000)")]
+    [InlineData("scenery.2.count", "10000000", "scenery[2].count", "must be from 1 to 2000 (found 10000000)")]
+    [InlineData("paths.0.nodes.3.position.1", "3.4e38", "paths[0].nodes[3] 'T03'.position[1]", "must be from -10000 to 10000 (found 3.4E+38)")]
+    [InlineData("terrain.cell", "-20", "terrain.cell", "must be from 2 to 1000 (found -20)")]
+    // A number too large for a float reads as infinite and is caught as out of range.
+    [InlineData("terrain.cell", "1e39", "terrain.cell", "(found Infinity)")]
+    [InlineData("terrain.size", "[5000, 8001]", "terrain.cell", "250 × 401 = 100250 cells; at most 100000")]
+    [InlineData("terrain.size", "[1e6, 2000]", "terrain.size[0]", "must be above 0 and at most 40000")]
+    [InlineData("objects.0.scale", "0", "objects[0] 'SpeedFuelTutorial'.scale", "must be from 0.01 to 100")]
+    [InlineData("objects.0.params", "{ \"value\": 1e300 }", "objects[0] 'SpeedFuelTutorial'.params.value", "must be from -1000000 to 1000000 (found 1e300)")]
+    [InlineData("randomRewardsCount", "2147483647", "randomRewardsCount", "must be from 0 to 50")]
+    [InlineData("scenery.0", "null", "scenery[0]", "must not be null")]
+    // Faults of the format itself.
+    [InlineData("$", "(unclosed)", "$", "There is an open JSON object or array that should be closed")]
+    [InlineData("terrain.cell", "\"fine\"", "$.terrain.cell", "expected a number")]
+    [InlineData("lines.0.count", "12.5", "$.lines[0].count", "expected a whole number")]
+    [InlineData("paths", "{}", "$.paths", "expected an array")]
+    [InlineData("paths.0.nodes.0.position", "(removed)", "$.paths[0].nodes[0]", "missing the required field 'position'")]
+    [InlineData("scenery", "null", "$.scenery", "'scenery' must not be null")]
+    [InlineData("terrain.cell", "NaN", "$.terrain.cell", "NaN and Infinity are no numbers a level file may hold")]
+    [InlineData("paths.0.nodes.3.position.1", "Infinity", "$.paths[0].nodes[3].position[1]", "NaN and Infinity")]
+    // At the limit passes, just over it fails.
+    [InlineData("lines.0.count", "500", null, null)]
+    [InlineData("lines.0.count", "501", "lines[0] 'CoinTutorialA'.count", "must be from 1 to 500 (found 501)")]
+    [InlineData("scenery.2.count", "2000", null, null)]
+    [InlineData("scenery.2.count", "2001", "scenery[2].count", "(found 2001)")]
+    [InlineData("paths.0.nodes.3.position.1", "10000", null, null)]
+    [InlineData("paths.0.nodes.3.position.1", "10000.01", "paths[0].nodes[3] 'T03'.position[1]", "must be from -10000 to 10000")]
+    [InlineData("terrain.size", "[5000, 8000]", null, null)]
+    public void A_level_file_out_of_its_limits_or_format_is_reported_with_the_file_and_element(string path, string value, string? element, string? message)
+    {
+        var problems = LevelValidator.Validate("00Tutorial.json", Hostile(path, value));
+
+        if (element == null)
+            Assert.Empty(problems.Select(p => p.ToString()));
+        else
+            Assert.Contains(problems, p => p.file == "00Tutorial.json" && p.element == element && p.message.Contains(message!, StringComparison.Ordinal));
+    }
+
+    /// <summary>The tutorial level with one value replaced by raw JSON text or removed, or with its last brace missing.</summary>
+    private static string Hostile(string path, string value)
+    {
+        var text = File.ReadAllText(Path.Combine(LevelScenes.LevelFolder, "00Tutorial.json"));
+        if (value == "(unclosed)")
+            return text.TrimEnd()[..^1];
+        const string Marker = "@@value@@";
+        var root = JsonNode.Parse(text)!;
+        var keys = path.Split('.');
+        var parent = root;
+        foreach (var key in keys[..^1])
+            parent = int.TryParse(key, out var index) ? parent[index]! : parent[key]!;
+        var last = keys[^1];
+        if (value == "(removed)")
+            parent.AsObject().Remove(last);
+        else if (int.TryParse(last, out var at))
+            parent[at] = Marker;
+        else
+            parent[last] = Marker;
+        return root.ToJsonString().Replace("\"" + Marker + "\"", value, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("paths.0.nodes.3.position.1", "3.4e38", "paths[0].nodes[3] 'T03'.position[1]")]
+    [InlineData("lines.0.count", "501", "lines[0] 'CoinTutorialA'.count")]
+    public void A_level_out_of_its_limits_opens_as_a_message_instead_of_being_built(string path, string value, string element)
+    {
+        var folder = Path.Combine(world.Folder, "levels");
+        Directory.CreateDirectory(folder);
+        var file = Path.Combine(folder, "09Hostile.json");
+        File.WriteAllText(file, Hostile(path, value));
+        var host = world.Host;
+        host.Content.RegisterScene(LevelScenes.Definition("09Hostile", file, host.Content));
+
+        SceneManager.LoadScene("09Hostile");
+        host.Step(10);
+
+        var message = Object.FindObjectOfType<LevelMessage>();
+        Assert.NotNull(message);
+        Assert.Null(GameplayController.Find());
+        Assert.Empty(Object.FindObjectsOfType<PickupObjectController>(includeInactive: true));
+        Assert.Contains("09Hostile.json", message.detail!.text, StringComparison.Ordinal);
+        Assert.Contains(element, message.detail.text.Replace("\n", " ", StringComparison.Ordinal), StringComparison.Ordinal);
+    }
+
+    [Theory]
     [InlineData("BW.Eagle", ItemType.PART)]
     [InlineData("speedBoost", ItemType.PART)]
     [InlineData("C.Eagle", ItemType.COCKPIT)]
