@@ -26,9 +26,11 @@ public static class Log
             logger?.Dispose();
             var config = new LoggerConfiguration().MinimumLevel.Information();
             const string template = "{Timestamp:HH:mm:ss.fff} [{Level:u3}] {Message:lj}{NewLine}{Exception}";
+            string? unusable = null;
+            if (logDirectory != null && !TryCreate(logDirectory, out unusable))
+                logDirectory = null;
             if (logDirectory != null)
             {
-                Directory.CreateDirectory(logDirectory);
                 config = config.WriteTo.File(Path.Combine(logDirectory, "tarnwick-.log"), outputTemplate: template,
                     rollingInterval: RollingInterval.Day, retainedFileCountLimit: 7, fileSizeLimitBytes: 8 << 20,
                     rollOnFileSizeLimit: true, shared: false, flushToDiskInterval: TimeSpan.FromSeconds(1));
@@ -36,6 +38,24 @@ public static class Log
             logger = config.CreateLogger();
             LogDirectory = logDirectory;
             writeConsole = console;
+            if (unusable != null)
+                Warning(unusable);
+        }
+    }
+
+    // A folder that cannot hold the log costs the file, never the game.
+    private static bool TryCreate(string directory, out string? problem)
+    {
+        problem = null;
+        try
+        {
+            Directory.CreateDirectory(directory);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            problem = "No log file: the folder '" + directory + "' cannot be created (" + e.Message + ")";
+            return false;
         }
     }
 

@@ -30,6 +30,58 @@ public static class DataPaths
         return directory;
     }
 
+    /// <summary>
+    /// Makes sure a folder the player named can be the data folder: it is created if missing and must
+    /// take a file. False, with the reason, when it is empty, is a file or device, or cannot be created
+    /// or written; then nothing has been written.
+    /// </summary>
+    public static bool TryPrepare(string directory, out string problem)
+    {
+        problem = "";
+        if (string.IsNullOrWhiteSpace(directory))
+        {
+            problem = "no folder was given.";
+            return false;
+        }
+        string full;
+        try
+        {
+            full = Path.GetFullPath(directory);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            problem = "it is not a valid path (" + e.Message + ").";
+            return false;
+        }
+        if (File.Exists(full))
+        {
+            problem = "'" + full + "' is a file, not a folder.";
+            return false;
+        }
+        try
+        {
+            Directory.CreateDirectory(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            problem = "the folder '" + full + "' cannot be created (" + e.Message + ").";
+            return false;
+        }
+        try
+        {
+            // Gone again when closed: only whether the folder takes a file is learnt.
+            using (new FileStream(Path.Combine(full, ".tarnwick-write-test-" + Environment.ProcessId), FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            problem = "nothing can be written into '" + full + "' (" + e.Message + ").";
+            return false;
+        }
+        return true;
+    }
+
     /// <summary>Puts <see cref="ContentRoot"/> back beside the executable.</summary>
     public static void Reset() => ContentRoot = DefaultContentRoot;
 
