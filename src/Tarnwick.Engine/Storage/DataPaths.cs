@@ -82,6 +82,52 @@ public static class DataPaths
         return true;
     }
 
+    /// <summary>
+    /// Whether <paramref name="path"/> lies inside <paramref name="folder"/> once ".." and every
+    /// symbolic link on the way (in either) are followed; false when the links cannot be followed.
+    /// </summary>
+    public static bool IsInside(string folder, string path)
+    {
+        try
+        {
+            var root = RealPath(folder, 0);
+            var real = RealPath(path, 0);
+            if (root == null || real == null)
+                return false;
+            var comparison = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
+            root = Path.TrimEndingDirectorySeparator(root);
+            return real.StartsWith(root, comparison) && real.Length > root.Length && real[root.Length] == Path.DirectorySeparatorChar;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return false;
+        }
+    }
+
+    // The path the file system means: each link replaced by its target, from the root down.
+    private static string? RealPath(string path, int depth)
+    {
+        // The bound the kernel uses for chains of links.
+        if (depth > 40)
+            return null;
+        var full = Path.GetFullPath(path);
+        var root = Path.GetPathRoot(full)!;
+        var current = root;
+        foreach (var part in full[root.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var next = Path.Combine(current, part);
+            if (new FileInfo(next).LinkTarget is { } target)
+            {
+                var resolved = RealPath(Path.IsPathRooted(target) ? target : Path.Combine(current, target), depth + 1);
+                if (resolved == null)
+                    return null;
+                next = resolved;
+            }
+            current = next;
+        }
+        return current;
+    }
+
     /// <summary>Puts <see cref="ContentRoot"/> back beside the executable.</summary>
     public static void Reset() => ContentRoot = DefaultContentRoot;
 

@@ -225,7 +225,10 @@ public sealed class OptionsController : Behaviour
     /// </summary>
     internal bool OpenLegalDocument(string fileName)
     {
-        var copy = Path.Combine(Application.persistentDataPath, fileName);
+        var copy = Path.GetFullPath(Path.Combine(Application.persistentDataPath, fileName));
+        // Checked before the copy is made too, so a planted link is neither written through nor opened.
+        if (!DataPaths.IsInside(Application.persistentDataPath, copy))
+            return Refuse(copy, "it is not inside the data folder '" + Application.persistentDataPath + "'");
         if (!File.Exists(copy))
         {
             var source = Path.Combine(DataPaths.ContentRoot, LegalFolder, fileName);
@@ -240,14 +243,29 @@ public sealed class OptionsController : Behaviour
                 return false;
             }
         }
-        return OpenPage(new Uri(copy).AbsoluteUri);
+        return Open(new Uri(copy).AbsoluteUri);
     }
 
+    /// <summary>An address from the link settings.</summary>
     private static bool OpenPage(string url)
+    {
+        if (!LinkSettings.IsAllowed(url))
+            return Refuse(url, "only https and mailto addresses are opened from '" + LinkSettings.SettingsResource + "'");
+        return Open(url);
+    }
+
+    private static bool Open(string url)
     {
         if (Application.OpenURL(url))
             return true;
         Explain(Localisation.Format("Info.LinkNotOpened", ("value", url)));
+        return false;
+    }
+
+    private static bool Refuse(string address, string why)
+    {
+        Log.Error("Refusing to open '" + address + "': " + why + ".");
+        Explain(Localisation.Get("Info.LinkRefused"));
         return false;
     }
 
