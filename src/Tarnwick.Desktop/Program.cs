@@ -58,6 +58,8 @@ public static class Program
                 Console.Error.WriteLine("Unknown scene '" + request.Scene + "'. Scenes: " + string.Join(", ", host.Content.SceneNames.Order()) + ".");
                 return 2;
             }
+            // Before the saves are opened, so their failures reach the exception log too.
+            Tarnwick.Online.AnalyticsController.Ensure();
             // Until a loading scene asks the player, start-up opens the saves here.
             SaveStartup.Run();
             Tarnwick.GameplayUI.GameplayMainCanvas.debugMode = request.Debug;

@@ -54,7 +54,7 @@ public sealed class LinkSettings
         }
         catch (JsonException e)
         {
-            Log.Warning("'" + SettingsResource + "' is damaged (" + e.Message + "); using the default addresses.");
+            Log.Error("'" + SettingsResource + "' is damaged (" + e.Message + "); using the default addresses.");
             return new LinkSettings();
         }
         if (problems != null)
