@@ -1,4 +1,3 @@
-using System.CommandLine;
 using System.Text.Json;
 using Tarnwick.Content;
 using Tarnwick.Data;
@@ -11,72 +10,27 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var scene = new Option<string?>("--scene") { Description = "Start in this scene instead of the default one.", HelpName = "NAME" };
-        var headless = new Option<bool>("--headless") { Description = "Run without a window, GPU or audio (fixed 60 Hz frames)." };
-        var frames = new Option<int?>("--frames") { Description = "Stop after this many frames.", HelpName = "N" };
-        var seconds = new Option<float?>("--seconds") { Description = "Stop after this many seconds of unscaled game time (simulated time when headless).", HelpName = "S" };
-        var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the window at --at seconds; without --frames or --seconds the run then ends.", HelpName = "FILE" };
-        var at = new Option<float>("--at") { Description = "When to take the screenshot, in seconds.", DefaultValueFactory = _ => 1f, HelpName = "SECONDS" };
-        var dataDir = new Option<string?>("--data-dir") { Description = "Keep saves, preferences and logs in this folder instead of the player's own.", HelpName = "DIR" };
-        var seed = new Option<int?>("--seed") { Description = "Seed the random source so a run repeats.", HelpName = "N" };
-        var lang = new Option<string?>("--lang") { Description = "Language: " + string.Join(", ", Localisation.Languages) + ".", HelpName = "CODE" };
-        var report = new Option<string?>("--report") { Description = "Write a JSON summary of the run to this file when it ends.", HelpName = "FILE" };
-        var autopilot = new Option<bool>("--autopilot") { Description = "A bot steers the glider along the guide path, through the same touch input a player uses." };
-        var debug = new Option<bool>("--debug") { Description = "Show the testing buttons in the flight interface (refill parts, cockpits and currencies, unlock every level)." };
-        var validateLevels = new Option<bool>("--validate-levels") { Description = "Check every level file against the game's content, print the problems and exit (1 when there are any)." };
-
-        var root = new RootCommand("Tarnwick: build gliders from parts in a hangar and fly them across Europe.");
-        foreach (var option in new Option[] { scene, headless, frames, seconds, screenshot, at, dataDir, seed, lang, report, autopilot, debug, validateLevels })
-            root.Options.Add(option);
-
-        int exitCode = 0;
-        root.SetAction(parse =>
+        var (request, error) = LaunchOptions.Parse(args);
+        if (error != null)
         {
-            if (parse.GetValue(validateLevels))
-            {
-                exitCode = ValidateLevels(parse.GetValue(dataDir));
-                return;
-            }
-            exitCode = Run(new RunRequest(
-                parse.GetValue(scene), parse.GetValue(headless), parse.GetValue(frames), parse.GetValue(seconds),
-                parse.GetValue(screenshot), parse.GetValue(at), parse.GetValue(dataDir), parse.GetValue(seed),
-                parse.GetValue(lang), parse.GetValue(report), parse.GetValue(autopilot), parse.GetValue(debug)));
-        });
-
-        var result = root.Parse(args);
-        if (result.Errors.Count > 0)
-        {
-            foreach (var error in result.Errors)
-                Console.Error.WriteLine(error.Message);
+            Console.Error.WriteLine(error);
             Console.Error.WriteLine();
-            root.Parse("--help").Invoke(new InvocationConfiguration { Output = Console.Error });
+            LaunchOptions.WriteUsage(Console.Error);
             return 2;
         }
-        int invoked = result.Invoke();
-        return invoked != 0 ? invoked : exitCode;
+        if (request == null)
+            return LaunchOptions.ShowInformation(args, Console.Out);
+        // Checked before the host starts, so an unusable folder leaves nothing written anywhere.
+        if (request.DataDir != null && !DataPaths.TryPrepare(request.DataDir, out var problem))
+        {
+            Console.Error.WriteLine("--data-dir '" + request.DataDir + "' cannot hold the game's data: " + problem);
+            return 2;
+        }
+        return request.ValidateLevels ? ValidateLevels(request.DataDir) : Run(request);
     }
 
-    private sealed record RunRequest(string? Scene, bool Headless, int? Frames, float? Seconds, string? Screenshot, float At,
-        string? DataDir, int? Seed, string? Language, string? Report, bool Autopilot, bool Debug);
-
-    private static int Run(RunRequest request)
+    private static int Run(LaunchOptions request)
     {
-        if (request.Screenshot != null && request.Headless)
-        {
-            Console.Error.WriteLine("--screenshot needs a window; it cannot be combined with --headless.");
-            return 2;
-        }
-        if (request.Frames is <= 0 || request.Seconds is <= 0f || request.At < 0f)
-        {
-            Console.Error.WriteLine("--frames and --seconds must be positive, --at must not be negative.");
-            return 2;
-        }
-        if (request.Language != null && !Localisation.Languages.Contains(request.Language))
-        {
-            Console.Error.WriteLine("Unknown language '" + request.Language + "'. Known: " + string.Join(", ", Localisation.Languages) + ".");
-            return 2;
-        }
-
         var options = new GameHostOptions
         {
             DataDirectory = request.DataDir,
@@ -104,6 +58,8 @@ public static class Program
                 Console.Error.WriteLine("Unknown scene '" + request.Scene + "'. Scenes: " + string.Join(", ", host.Content.SceneNames.Order()) + ".");
                 return 2;
             }
+            // Before the saves are opened, so their failures reach the exception log too.
+            Tarnwick.Online.AnalyticsController.Ensure();
             // Until a loading scene asks the player, start-up opens the saves here.
             try
             {

@@ -45,13 +45,21 @@ public static class Application
     /// <summary>Hands addresses to the desktop; tests replace it to record them without a browser.</summary>
     public static IUrlOpener urlOpener { get; set; } = ShellUrlOpener.Default;
 
-    /// <summary>Opens a web page, mail link or local file with the desktop; false (and logged) when none can.</summary>
+    /// <summary>
+    /// Opens a web page, mail link or local file with the desktop; false (and logged) when none can.
+    /// Local files are opened only from inside the persistent data folder, links followed.
+    /// </summary>
     public static bool OpenURL(string url)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)
             || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeMailto && uri.Scheme != Uri.UriSchemeFile))
         {
             Log.Error("Refusing to open '" + url + "': only http, https, mailto and file addresses are opened.");
+            return false;
+        }
+        if (uri.IsFile && (uri.IsUnc || dataPath.Length == 0 || !DataPaths.IsInside(dataPath, uri.LocalPath)))
+        {
+            Log.Error("Refusing to open '" + url + "': local files are opened only from inside the data folder '" + dataPath + "'.");
             return false;
         }
         return urlOpener.Open(uri.AbsoluteUri);

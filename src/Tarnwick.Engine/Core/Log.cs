@@ -16,6 +16,15 @@ public static class Log
     /// <summary>Every line, for tests and the in-game console. Called on the thread that logged.</summary>
     public static event Action<LogLevel, string>? LineWritten;
 
+    /// <summary>
+    /// Every error, with where it happened (the message, or the context an exception was logged with)
+    /// and the exception if there is one: the game's exception log listens. Called on the thread that
+    /// logged; an error logged while a handler runs is not raised again, so a failing handler cannot loop.
+    /// </summary>
+    public static event Action<string, Exception?>? ErrorLogged;
+
+    [ThreadStatic] private static bool raisingError;
+
     /// <summary>Where the file sink writes, or null before <see cref="Configure"/>.</summary>
     public static string? LogDirectory { get; private set; }
 
@@ -26,9 +35,11 @@ public static class Log
             logger?.Dispose();
             var config = new LoggerConfiguration().MinimumLevel.Information();
             const string template = "{Timestamp:HH:mm:ss.fff} [{Level:u3}] {Message:lj}{NewLine}{Exception}";
+            string? unusable = null;
+            if (logDirectory != null && !TryCreate(logDirectory, out unusable))
+                logDirectory = null;
             if (logDirectory != null)
             {
-                Directory.CreateDirectory(logDirectory);
                 config = config.WriteTo.File(Path.Combine(logDirectory, "tarnwick-.log"), outputTemplate: template,
                     rollingInterval: RollingInterval.Day, retainedFileCountLimit: 7, fileSizeLimitBytes: 8 << 20,
                     rollOnFileSizeLimit: true, shared: false, flushToDiskInterval: TimeSpan.FromSeconds(1));
@@ -36,6 +47,24 @@ public static class Log
             logger = config.CreateLogger();
             LogDirectory = logDirectory;
             writeConsole = console;
+            if (unusable != null)
+                Warning(unusable);
+        }
+    }
+
+    // A folder that cannot hold the log costs the file, never the game.
+    private static bool TryCreate(string directory, out string? problem)
+    {
+        problem = null;
+        try
+        {
+            Directory.CreateDirectory(directory);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            problem = "No log file: the folder '" + directory + "' cannot be created (" + e.Message + ")";
+            return false;
         }
     }
 
@@ -48,13 +77,13 @@ public static class Log
         }
     }
 
-    public static void Info(string message) => Write(LogLevel.Info, message, null);
-    public static void Warning(string message) => Write(LogLevel.Warning, message, null);
-    public static void Error(string message) => Write(LogLevel.Error, message, null);
+    public static void Info(string message) => Write(LogLevel.Info, message, null, null);
+    public static void Warning(string message) => Write(LogLevel.Warning, message, null, null);
+    public static void Error(string message) => Write(LogLevel.Error, message, null, message);
     public static void Exception(Exception exception, string? context = null)
-        => Write(LogLevel.Error, context == null ? exception.Message : context + ": " + exception.Message, exception);
+        => Write(LogLevel.Error, context == null ? exception.Message : context + ": " + exception.Message, exception, context ?? "");
 
-    private static void Write(LogLevel level, string message, Exception? exception)
+    private static void Write(LogLevel level, string message, Exception? exception, string? where)
     {
         var target = logger;
         if (target != null)
@@ -75,5 +104,24 @@ public static class Log
             if (exception != null) Console.Error.WriteLine(exception);
         }
         LineWritten?.Invoke(level, message);
+        if (where != null && ErrorLogged is { } listeners && !raisingError)
+            RaiseError(listeners, where, exception);
+    }
+
+    private static void RaiseError(Action<string, Exception?> listeners, string where, Exception? exception)
+    {
+        raisingError = true;
+        try
+        {
+            listeners(where, exception);
+        }
+        catch (Exception e)
+        {
+            Warning("A listener to logged errors failed: " + e.Message);
+        }
+        finally
+        {
+            raisingError = false;
+        }
     }
 }

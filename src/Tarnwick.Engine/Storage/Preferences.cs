@@ -62,7 +62,16 @@ public static class Preferences
 
     public static void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, value, 0f, null));
 
-    public static void SetFloat(string key, float value) => Set(key, new Entry(Kind.Float, 0, value, null));
+    /// <summary>Only finite values: a NaN or infinity in a setting would travel on into physics or audio.</summary>
+    public static void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            Log.Warning("Ignoring preference '" + key + "': " + value.ToString(System.Globalization.CultureInfo.InvariantCulture) + " is not a finite number");
+            return;
+        }
+        Set(key, new Entry(Kind.Float, 0, value, null));
+    }
 
     public static void SetString(string key, string value)
     {
@@ -303,8 +312,8 @@ public static class Preferences
                     entry = new Entry(Kind.Int, i, 0f, null);
                     return null;
                 case "float":
-                    if (!TryReadFloat(value, out var f))
-                        return "value is not a float";
+                    if (!TryReadFloat(value, out var f, out var reason))
+                        return reason;
                     entry = new Entry(Kind.Float, 0, f, null);
                     return null;
                 case "string":
@@ -326,20 +335,28 @@ public static class Preferences
         }
     }
 
-    private static bool TryReadFloat(JsonElement value, out float result)
+    private static bool TryReadFloat(JsonElement value, out float result, out string reason)
     {
-        if (value.ValueKind == JsonValueKind.Number)
-            return value.TryGetSingle(out result) && float.IsFinite(result);
+        reason = "value is not a float";
         result = 0f;
-        if (value.ValueKind != JsonValueKind.String)
-            return false;
-        switch (value.GetString())
+        if (value.ValueKind == JsonValueKind.Number)
         {
-            case "NaN": result = float.NaN; return true;
-            case "Infinity": result = float.PositiveInfinity; return true;
-            case "-Infinity": result = float.NegativeInfinity; return true;
-            default: return false;
+            if (!value.TryGetSingle(out result))
+                return false;
         }
+        else if (value.ValueKind == JsonValueKind.String && value.GetString() is "NaN" or "Infinity" or "-Infinity")
+        {
+            // Older files wrote these as text.
+            result = float.NaN;
+        }
+        else
+        {
+            return false;
+        }
+        if (float.IsFinite(result))
+            return true;
+        reason = "value is not a finite number; the default is used";
+        return false;
     }
 
     private static void Write(Stream stream)
@@ -360,11 +377,7 @@ public static class Preferences
                     break;
                 case Kind.Float:
                     writer.WriteString("type", "float");
-                    // JSON has no NaN or infinities.
-                    if (float.IsFinite(entry.Float))
-                        writer.WriteNumber("value", entry.Float);
-                    else
-                        writer.WriteString("value", float.IsNaN(entry.Float) ? "NaN" : entry.Float > 0 ? "Infinity" : "-Infinity");
+                    writer.WriteNumber("value", entry.Float);
                     break;
                 case Kind.String:
                     writer.WriteString("type", "string");

@@ -70,6 +70,12 @@ public sealed class LevelController : Behaviour
         Preferences.SetString(PreferenceKeys.GameType, DebugType);
         if (currentGameType == DebugType)
             return;
+        // A chapter or challenge this level lacks (a stale or hand-edited preference) starts it from its beginning.
+        if (levelChapters.Length > 0 && (Chapter == null || (currentGameType == ChallengeType && Challenge == null)))
+        {
+            Log.Warning("Level '" + name + "' has no chapter " + currentChapterNumber + (currentGameType == ChallengeType ? ", challenge " + currentChallengeNumber : "") + "; starting from its beginning.");
+            (currentGameType, startChapterNumber, currentChapterNumber, currentChallengeNumber) = (MainType, 0, 0, 0);
+        }
         for (int i = 0; i < levelChapters.Length; i++)
         {
             var chapter = levelChapters[i];

@@ -119,7 +119,7 @@ public sealed class GameplayMainCanvas : Behaviour, IGameplayMainCanvas
 
     // ---- settings pushed by the options panel ----
 
-    public void OnSetSteeringSensitivity(float value) => currentSteeringSensitivity = value;
+    public void OnSetSteeringSensitivity(float value) => currentSteeringSensitivity = SettingLimits.Sensitivity(value);
     public void OnInvertAxisChange(bool value) => isInvertAxisY = value;
     public void OnTiltControlChange(bool value) => isTiltControl = value;
     public void OnOptionsClosed() => gameplayController?.OnOptionsClosed();

@@ -716,7 +716,7 @@ public partial class GliderBaseController : BaseBehaviour
         if (value)
             StartTiltCalibration();
     }
-    public void OnSetUserCurrentSensitivity(float s) => userSteeringSensitivity = s + 0.5f;
+    public void OnSetUserCurrentSensitivity(float s) => userSteeringSensitivity = SettingLimits.Sensitivity(s) + 0.5f;
     public void OnSetInvertAxisY(bool value) => invertAxisY = value ? -1 : 1;
 
     public Vector3 GetGliderCameraPivotPosition() => gliderCockpit != null ? gliderCockpit.GetCurrentCameraPivotPoint() : cachedTransform.position;

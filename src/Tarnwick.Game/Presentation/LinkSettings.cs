@@ -18,6 +18,13 @@ public sealed class LinkSettings
     public string SupportMail { get; private set; } = "support@tarnwick.example";
     public string FeedbackSubject { get; private set; } = "Tarnwick: Glider Workshop Feedback";
 
+    /// <summary>
+    /// Whether an address from these settings may be handed to the desktop: secure web pages and mail
+    /// links only, so a tampered file can neither open local files nor run anything.
+    /// </summary>
+    public static bool IsAllowed(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeMailto);
+
     /// <summary>Read afresh each time: a button press is rare and the file is tiny.</summary>
     public static LinkSettings Load()
     {
@@ -47,7 +54,7 @@ public sealed class LinkSettings
         }
         catch (JsonException e)
         {
-            Log.Warning("'" + SettingsResource + "' is damaged (" + e.Message + "); using the default addresses.");
+            Log.Error("'" + SettingsResource + "' is damaged (" + e.Message + "); using the default addresses.");
             return new LinkSettings();
         }
         if (problems != null)

@@ -23,6 +23,8 @@ public sealed class OptionsController : Behaviour
     public const string LegalNoticeFilePrefix = "Impressum_";
     public const int MinimumWindowWidth = 640;
     public const int MinimumWindowHeight = 360;
+    // Beyond what any monitor or window system takes; a larger stored size is a damaged one.
+    public const int MaximumWindowSide = 16384;
 
     public Slider? musicSlider;
     public Slider? sfxSlider;
@@ -83,18 +85,21 @@ public sealed class OptionsController : Behaviour
 
     public void OnMusicSliderChanged(float value)
     {
+        value = SettingLimits.Volume(value);
         ShowSlider(musicSlider, musicGlow1, musicGlow2, value);
         SoundManager.instance?.ChangeAmbientVolume(value);
     }
 
     public void OnSfxSliderChanged(float value)
     {
+        value = SettingLimits.Volume(value);
         ShowSlider(sfxSlider, soundGlow1, soundGlow2, value);
         SoundManager.instance?.ChangeSfxVolume(value);
     }
 
     public void OnSensitivitySliderChanged(float value)
     {
+        value = SettingLimits.Sensitivity(value);
         ShowSlider(sensitivitySlider, sensitivityGlow1, sensitivityGlow2, value);
         currentSensitivity = value;
         Preferences.SetFloat(PreferenceKeys.SteeringSensitivity, value);
@@ -134,12 +139,12 @@ public sealed class OptionsController : Behaviour
         Screen.fullScreen = value;
     }
 
-    /// <summary>A size such as "1280x720"; anything unreadable or smaller than the window's minimum is ignored.</summary>
+    /// <summary>A size such as "1280x720"; anything unreadable, smaller than the window's minimum or larger than any screen is ignored.</summary>
     public void OnWindowSizeSelected(string size)
     {
         if (!TryParseWindowSize(size, out int width, out int height))
         {
-            Log.Warning("Window size '" + size + "' is not a size of at least " + MinimumWindowWidth + "x" + MinimumWindowHeight + ".");
+            Log.Warning("Window size '" + size + "' is not a size from " + MinimumWindowWidth + "x" + MinimumWindowHeight + " to " + MaximumWindowSide + "x" + MaximumWindowSide + ".");
             return;
         }
         Preferences.SetString(WindowSizeKey, width.ToString(CultureInfo.InvariantCulture) + "x" + height.ToString(CultureInfo.InvariantCulture));
@@ -182,7 +187,8 @@ public sealed class OptionsController : Behaviour
         return x > 0
             && int.TryParse(size.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
             && int.TryParse(size.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
-            && width >= MinimumWindowWidth && height >= MinimumWindowHeight;
+            && width >= MinimumWindowWidth && height >= MinimumWindowHeight
+            && width <= MaximumWindowSide && height <= MaximumWindowSide;
     }
 
     // ---- documents and outside pages ----
@@ -219,7 +225,10 @@ public sealed class OptionsController : Behaviour
     /// </summary>
     internal bool OpenLegalDocument(string fileName)
     {
-        var copy = Path.Combine(Application.persistentDataPath, fileName);
+        var copy = Path.GetFullPath(Path.Combine(Application.persistentDataPath, fileName));
+        // Checked before the copy is made too, so a planted link is neither written through nor opened.
+        if (!DataPaths.IsInside(Application.persistentDataPath, copy))
+            return Refuse(copy, "it is not inside the data folder '" + Application.persistentDataPath + "'");
         if (!File.Exists(copy))
         {
             var source = Path.Combine(DataPaths.ContentRoot, LegalFolder, fileName);
@@ -234,14 +243,29 @@ public sealed class OptionsController : Behaviour
                 return false;
             }
         }
-        return OpenPage(new Uri(copy).AbsoluteUri);
+        return Open(new Uri(copy).AbsoluteUri);
     }
 
+    /// <summary>An address from the link settings.</summary>
     private static bool OpenPage(string url)
+    {
+        if (!LinkSettings.IsAllowed(url))
+            return Refuse(url, "only https and mailto addresses are opened from '" + LinkSettings.SettingsResource + "'");
+        return Open(url);
+    }
+
+    private static bool Open(string url)
     {
         if (Application.OpenURL(url))
             return true;
         Explain(Localisation.Format("Info.LinkNotOpened", ("value", url)));
+        return false;
+    }
+
+    private static bool Refuse(string address, string why)
+    {
+        Log.Error("Refusing to open '" + address + "': " + why + ".");
+        Explain(Localisation.Get("Info.LinkRefused"));
         return false;
     }
 

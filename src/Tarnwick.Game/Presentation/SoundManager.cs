@@ -398,7 +398,7 @@ public sealed class SoundManager : Behaviour
 
     public void ChangeAmbientVolume(float v)
     {
-        v = Slider(v);
+        v = SettingLimits.Volume(v);
         Preferences.SetFloat(PreferenceKeys.AmbientVolume, v);
         ambientVolume = v * AmbientFactor;
         for (int i = 0; i < AmbientChannelCount; i++)
@@ -412,7 +412,7 @@ public sealed class SoundManager : Behaviour
     /// <summary>Sets effects and interface volume together, and the volume of every other source in the scene.</summary>
     public void ChangeSfxVolume(float v)
     {
-        v = Slider(v);
+        v = SettingLimits.Volume(v);
         Preferences.SetFloat(PreferenceKeys.EffectsVolume, v);
         Preferences.SetFloat(PreferenceKeys.HudVolume, v);
         effectsVolume = v * EffectsFactor;
@@ -467,9 +467,7 @@ public sealed class SoundManager : Behaviour
         || Array.IndexOf(hudChannels, source) >= 0;
 
     // A damaged preferences file must not leave the game silent or deafening.
-    private static float StoredSlider(string key) => Slider(Preferences.GetFloat(key, 1f));
-
-    private static float Slider(float v) => float.IsFinite(v) ? Mathf.Clamp01(v) : 1f;
+    private static float StoredSlider(string key) => SettingLimits.Volume(Preferences.GetFloat(key, 1f));
 
     private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 

@@ -30,6 +30,36 @@ public class HostTests
         }
     }
 
+    [Theory]
+    [InlineData("plain")]
+    [InlineData("plain/sub")]
+    public void A_data_folder_that_cannot_be_made_costs_the_log_file_not_the_start(string under)
+    {
+        var scratch = Path.Combine(Path.GetTempPath(), "tarnwick-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(scratch);
+        File.WriteAllText(Path.Combine(scratch, "plain"), "a file");
+        var problems = new List<string>();
+        void Record(LogLevel level, string line)
+        {
+            if (level != LogLevel.Info)
+                problems.Add(line);
+        }
+        Log.LineWritten += Record;
+        try
+        {
+            using (var host = new HeadlessHost(new GameHostOptions { DataDirectory = Path.Combine(scratch, under), LogToConsole = false }))
+                host.Step();
+            Assert.Contains(problems, p => p.StartsWith("No log file", StringComparison.Ordinal));
+            Assert.Equal("a file", File.ReadAllText(Path.Combine(scratch, "plain")));
+        }
+        finally
+        {
+            Log.LineWritten -= Record;
+            Log.Configure(null, console: false);
+            Directory.Delete(scratch, recursive: true);
+        }
+    }
+
     [Fact]
     public void The_stored_language_is_used_when_none_is_asked_for()
     {

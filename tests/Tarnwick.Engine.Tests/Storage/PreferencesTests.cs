@@ -32,7 +32,7 @@ public sealed class PreferencesTests : IDisposable
     private static readonly string[] Texts = ["", "Grüße, ключ, 日本語", "🎈 outside the BMP", "quote \" backslash \\ slash /", "line\nbreak\ttab\0nul", "<script>&amp;</script>", "\u2028\u2029"];
 
     private static readonly float[] Floats =
-        [0.1f, 1f / 3f, -0f, 0f, float.Epsilon, -float.Epsilon, float.MaxValue, float.MinValue, 16777217f, 1e-38f, float.NaN, float.PositiveInfinity, float.NegativeInfinity];
+        [0.1f, 1f / 3f, -0f, 0f, float.Epsilon, -float.Epsilon, float.MaxValue, float.MinValue, 16777217f, 1e-38f];
 
     [Fact]
     public void ValuesSurviveAFreshInitialiseFromTheSameFile()
@@ -191,6 +191,49 @@ public sealed class PreferencesTests : IDisposable
         Assert.Contains(Lines(LogLevel.Error), line => line.Contains(PrefsPath, StringComparison.Ordinal) && line.Contains("bytes", StringComparison.Ordinal));
         Assert.Equal(size, new FileInfo(PrefsPath + ".damaged").Length);
         AssertSaveWritesAGoodFile();
+    }
+
+    [Fact]
+    public void NonFiniteFloatsInTheFileReadAsTheDefaultAndAreLoggedOnceAtLoad()
+    {
+        File.WriteAllText(PrefsPath, """
+            {"version": 1, "entries": {
+              "nan": {"type": "float", "value": "NaN"},
+              "up": {"type": "float", "value": "Infinity"},
+              "down": {"type": "float", "value": "-Infinity"},
+              "fine": {"type": "float", "value": 0.5}
+            }}
+            """);
+
+        Preferences.Initialise(PrefsPath);
+        for (var read = 0; read < 3; read++)
+        {
+            Assert.Equal(0.7f, Preferences.GetFloat("nan", 0.7f));
+            Assert.Equal(0.7f, Preferences.GetFloat("up", 0.7f));
+            Assert.Equal(0.7f, Preferences.GetFloat("down", 0.7f));
+            Assert.Equal(0.5f, Preferences.GetFloat("fine", 0.7f));
+        }
+
+        Assert.Equal(3, Lines(LogLevel.Warning).Count(line => line.Contains("not a finite number", StringComparison.Ordinal)));
+        Assert.False(Preferences.HasKey("nan"));
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void SettingANonFiniteFloatKeepsTheValueBefore(float value)
+    {
+        Preferences.Initialise(PrefsPath);
+        Preferences.SetFloat("volume", 0.25f);
+
+        Preferences.SetFloat("volume", value);
+
+        Assert.Equal(0.25f, Preferences.GetFloat("volume", 1f));
+        Assert.Single(Lines(LogLevel.Warning), line => line.Contains("'volume'", StringComparison.Ordinal));
+        Assert.True(Preferences.Save());
+        Preferences.Initialise(PrefsPath);
+        Assert.Equal(0.25f, Preferences.GetFloat("volume", 1f));
     }
 
     [Fact]

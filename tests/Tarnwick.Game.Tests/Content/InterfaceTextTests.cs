@@ -14,7 +14,7 @@ public class InterfaceTextTests
         "Options.Fullscreen", "Options.WindowSize", "Options.VSync", "Options.Language", "Options.About",
         "Options.Terms", "Options.DataProtection", "Options.LegalNotice", "Options.Community",
         "Options.Support", "Options.MoreGames", "Options.On", "Options.Off",
-        "Info.LinkNotOpened", "Info.DocumentMissing",
+        "Info.LinkNotOpened", "Info.DocumentMissing", "Info.LinkRefused",
         "HUD.LowSpeed", "HUD.Kilometres", "HUD.Metres", "HUD.Fuel",
         "Game.Reward", "Game.CheckpointUnlocked",
         "Game.Complete", "Game.TryAgain", "Summary.Distance", "Summary.TopSpeed", "Summary.Score",

@@ -235,6 +235,92 @@ public sealed class OptionsTests : IDisposable
         Assert.Single(log.Problems);
     }
 
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("/etc/passwd")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("http://tarnwick.example/support")]
+    [InlineData("ftp://tarnwick.example/support")]
+    [InlineData("data:text/html,<script>alert(1)</script>")]
+    [InlineData("smb://server/share")]
+    [InlineData("file://{data}/AGB_Neutral_EN.html")]
+    public void A_hostile_link_setting_opens_nothing_is_logged_and_the_player_is_told(string url)
+    {
+        url = url.Replace("{data}", world.Folder);
+        Resources.Override(LinkSettings.SettingsResource, new TextAsset(LinkSettings.SettingsResource,
+            System.Text.Encoding.UTF8.GetBytes(System.Text.Json.JsonSerializer.Serialize(new { SupportSite = url }))));
+        var (options, _) = NewPanel();
+
+        using var log = new LogCapture();
+        options.OnSupportButtonClicked();
+
+        Assert.Empty(opener.opened);
+        Assert.Contains(log.Problems, line => line.StartsWith("Refusing to open '" + url + "'", StringComparison.Ordinal));
+        var window = Assert.Single(Object.FindObjectsOfType<DialogWindowController>());
+        Assert.Equal(Localisation.Get("Info.LinkRefused"), window.infoText!.text);
+    }
+
+    [Theory]
+    [InlineData("https://help.example/support?topic=1")]
+    [InlineData("mailto:support@tarnwick.example?subject=Hello")]
+    public void Secure_pages_and_mail_links_from_the_settings_are_opened(string url)
+    {
+        Resources.Override(LinkSettings.SettingsResource, new TextAsset(LinkSettings.SettingsResource,
+            System.Text.Encoding.UTF8.GetBytes(System.Text.Json.JsonSerializer.Serialize(new { SupportSite = url }))));
+        var (options, _) = NewPanel();
+
+        options.OnSupportButtonClicked();
+
+        Assert.Equal([new Uri(url).AbsoluteUri], opener.opened);
+    }
+
+    public enum PlantedDocument { LinkToASystemFile, NameClimbingOut, FolderLinkedOutside }
+
+    [Theory]
+    [InlineData(PlantedDocument.LinkToASystemFile)]
+    [InlineData(PlantedDocument.NameClimbingOut)]
+    [InlineData(PlantedDocument.FolderLinkedOutside)]
+    public void A_document_that_would_lead_out_of_the_data_folder_is_neither_written_nor_opened(PlantedDocument planted)
+    {
+        var outside = Path.Combine(Path.GetTempPath(), "tarnwick-outside-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(outside);
+        var secret = Path.Combine(outside, "secret.html");
+        File.WriteAllText(secret, "not the game's");
+        try
+        {
+            string fileName;
+            switch (planted)
+            {
+                case PlantedDocument.LinkToASystemFile:
+                    fileName = "Impressum_EN.html";
+                    File.CreateSymbolicLink(Path.Combine(world.Folder, fileName), secret);
+                    break;
+                case PlantedDocument.NameClimbingOut:
+                    fileName = Path.Combine("..", Path.GetFileName(outside), "secret.html");
+                    break;
+                default:
+                    Directory.CreateSymbolicLink(Path.Combine(world.Folder, "Legal"), outside);
+                    fileName = Path.Combine("Legal", "secret.html");
+                    break;
+            }
+            var (options, _) = NewPanel();
+            options.readDocument = _ => "<p>copied</p>"u8.ToArray();
+
+            using var log = new LogCapture();
+            Assert.False(options.OpenLegalDocument(fileName));
+
+            Assert.Empty(opener.opened);
+            Assert.Equal("not the game's", File.ReadAllText(secret));
+            Assert.Equal(["secret.html"], Directory.GetFiles(outside).Select(Path.GetFileName));
+            Assert.Contains(log.Problems, line => line.StartsWith("Refusing to open", StringComparison.Ordinal));
+            Assert.Equal(Localisation.Get("Info.LinkRefused"), Assert.Single(Object.FindObjectsOfType<DialogWindowController>()).infoText!.text);
+        }
+        finally
+        {
+            Directory.Delete(outside, recursive: true);
+        }
+    }
+
     private sealed class NoBrowser : ShellUrlOpener
     {
         public readonly List<string> clipboard = new();
