@@ -165,11 +165,27 @@ public sealed class LevelMenuController : Behaviour
     /// <summary>−1 plays the chapter itself.</summary>
     [NonSerialized] public int challenge = -1;
 
+    // The localisation's revision the lists were last built in.
+    [NonSerialized] private int builtRevision = -1;
+
+    protected override void OnEnable()
+    {
+        Localisation.LanguageChanged += OnLanguageChanged;
+        // A language chosen while the menu was away: its lists were composed in the old one.
+        if (builtRevision >= 0 && builtRevision != Localisation.Revision)
+            Refresh();
+    }
+
+    protected override void OnDisable() => Localisation.LanguageChanged -= OnLanguageChanged;
+
     protected override void Start()
     {
         optionsPanel?.GetComponent<Tarnwick.Presentation.OptionsController>()?.OnSetOptions();
         Refresh();
     }
+
+    // The course, chapter and challenge labels are composed here, not resolved by key, so they are made again.
+    private void OnLanguageChanged() => Refresh();
 
     public void OnCountrySelected(string index)
     {
@@ -240,6 +256,7 @@ public sealed class LevelMenuController : Behaviour
     /// <summary>Rebuilds the three lists for the current choice.</summary>
     public void Refresh()
     {
+        builtRevision = Localisation.Revision;
         Fill(countryColumn, courses.Count, i => CountryLabel(courses[i].scene), i => i == country, nameof(OnCountrySelected));
         var chapters = (uint)country < (uint)courses.Count ? courses[country].challenges : [];
         var store = SaveGameController.instance;

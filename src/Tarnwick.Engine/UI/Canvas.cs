@@ -5,7 +5,9 @@ namespace Tarnwick.Engine.UI;
 /// <summary>
 /// The root of an interface drawn over the 3D view. Its children are laid out in reference pixels
 /// of a 1920×1080 screen; the whole canvas is scaled by the window height over 1080, so a wide
-/// window shows more room at the sides and a narrow one less, and nothing is ever stretched.
+/// window shows more room at the sides, and nothing is ever stretched. A window narrower than
+/// 16:9 (1024×768) is scaled by its width over 1920 instead and shows more room above and below:
+/// panels laid out for the 1920-wide screen keep their sides (and their texts) in view.
 /// A canvas inside another one with <see cref="overrideSorting"/> draws in its own sorting order
 /// (a pause panel or a dialog over the HUD of the same scene).
 /// </summary>
@@ -44,10 +46,17 @@ public sealed class Canvas : Behaviour
     public bool isRootCanvas => transform.parent == null || overrideSorting || transform.parent.gameObject.GetComponentInParent<Canvas>() == null;
 
     /// <summary>Window pixels per reference pixel.</summary>
-    public static float scaleFactor => Screen.height / ReferenceHeight;
+    public static float scaleFactor => MathF.Min(Screen.height / ReferenceHeight, Screen.width / ReferenceWidth);
 
-    /// <summary>The size of the whole window in reference pixels: 1080 high, as wide as the window's shape allows.</summary>
-    public static Vector2 referenceSize => new(Screen.width / scaleFactor, ReferenceHeight);
+    /// <summary>The size of the whole window in reference pixels: at least 1920×1080, longer on the side the window's shape allows.</summary>
+    public static Vector2 referenceSize
+    {
+        get
+        {
+            float k = scaleFactor;
+            return new Vector2(Screen.width / k, Screen.height / k);
+        }
+    }
 
     protected internal override void OnEnable()
     {
