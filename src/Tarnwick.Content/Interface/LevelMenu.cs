@@ -180,6 +180,19 @@ public sealed class LevelMenuController : Behaviour
     /// <summary>The choice the purchase panel is selling, started once it is paid.</summary>
     [NonSerialized] private (string scene, int chapter)? paying;
 
+    // The localisation's revision the lists were last built in.
+    [NonSerialized] private int builtRevision = -1;
+
+    protected override void OnEnable()
+    {
+        Localisation.LanguageChanged += OnLanguageChanged;
+        // A language chosen while the menu was away: its lists were composed in the old one.
+        if (builtRevision >= 0 && builtRevision != Localisation.Revision)
+            Refresh();
+    }
+
+    protected override void OnDisable() => Localisation.LanguageChanged -= OnLanguageChanged;
+
     protected override void Start()
     {
         optionsPanel?.GetComponent<Tarnwick.Presentation.OptionsController>()?.OnSetOptions();
@@ -222,6 +235,9 @@ public sealed class LevelMenuController : Behaviour
         }
         return scenes;
     }
+
+    // The course, chapter and challenge labels are composed here, not resolved by key, so they are made again.
+    private void OnLanguageChanged() => Refresh();
 
     public void OnCountrySelected(string index)
     {
@@ -336,6 +352,7 @@ public sealed class LevelMenuController : Behaviour
     /// <summary>Rebuilds the three lists for the current choice; locked entries carry a lock.</summary>
     public void Refresh()
     {
+        builtRevision = Localisation.Revision;
         var all = Scenes();
         Fill(countryColumn, courses.Count, i => CountryLabel(courses[i].scene), i => i == country, i => !PlayRules.IsCountryUnlocked(all, i), nameof(OnCountrySelected));
         var chapters = (uint)country < (uint)courses.Count ? courses[country].challenges : [];

@@ -14,6 +14,12 @@ public static class Localisation
     public const string LatinFont = "DejaVuSans.ttf";
     public const string CjkFont = "DroidSansFallbackFull.ttf";
 
+    /// <summary>
+    /// Characters the game puts into texts outside the tables ("1280×720", a ticked chapter, arrows,
+    /// prices and units): every language's font build holds them beside printable ASCII.
+    /// </summary>
+    public const string InterfaceSymbols = "×✓→←↑↓…·•–—−±°%€£¥₽«»„“”‘’";
+
     private static readonly string[] Supported = ["en", "de", "fr", "es", "ru", "zh-CN", "ja"];
 
     /// <summary>A loaded language; <see cref="Available"/> is false when its file was missing or damaged.</summary>
@@ -36,6 +42,11 @@ public static class Localisation
 
     public static string Language => state.Language;
 
+    /// <summary>Grows whenever the texts may have changed (a language switch, new tables), so a text resolved by key knows it is stale.</summary>
+    public static int Revision => revision;
+
+    private static volatile int revision;
+
     /// <summary>Reads tables from <paramref name="folder"/> and selects <paramref name="language"/> (English if unknown).</summary>
     public static void Initialise(string folder, string language)
     {
@@ -52,6 +63,7 @@ public static class Localisation
                 code = English;
             }
             state = new State(code, TableFor(code), TableFor(English));
+            revision++;
         }
     }
 
@@ -64,6 +76,7 @@ public static class Localisation
             ReportedMissing.Clear();
             directory = null;
             state = new State(English, Empty, Empty);
+            revision++;
             LanguageChanged = null;
         }
     }
@@ -82,7 +95,10 @@ public static class Localisation
             }
             changed = canonical != state.Language;
             if (changed)
+            {
                 state = state with { Language = canonical, Current = TableFor(canonical) };
+                revision++;
+            }
         }
         if (changed)
             RaiseLanguageChanged();
@@ -159,7 +175,7 @@ public static class Localisation
 
     /// <summary>
     /// Every code point a font must hold to draw <paramref name="language"/>: its texts, the English texts it
-    /// falls back to, and printable ASCII. Sorted ascending.
+    /// falls back to, printable ASCII and the <see cref="InterfaceSymbols"/>. Sorted ascending.
     /// </summary>
     public static IReadOnlyCollection<int> Codepoints(string language)
     {
@@ -178,6 +194,8 @@ public static class Localisation
         var set = new HashSet<int>();
         for (var c = 32; c <= 126; c++)
             set.Add(c);
+        foreach (var symbol in InterfaceSymbols.EnumerateRunes())
+            set.Add(symbol.Value);
         AddCodepoints(set, table);
         AddCodepoints(set, english);
         var sorted = set.ToArray();
@@ -191,6 +209,9 @@ public static class Localisation
         var code = Canonical(language) ?? language;
         return code is "zh-CN" or "ja" ? CjkFont : LatinFont;
     }
+
+    /// <summary>The shipped font that draws what <paramref name="fontFile"/> lacks: CJK for the Latin faces, Latin for the CJK font.</summary>
+    public static string FallbackFontFor(string fontFile) => string.Equals(fontFile, CjkFont, StringComparison.OrdinalIgnoreCase) ? LatinFont : CjkFont;
 
     /// <summary>The supported language closest to the user's interface language, else English.</summary>
     public static string SystemLanguage()

@@ -75,7 +75,8 @@ public sealed class Text : Graphic
 {
     private string value = "";
     private string key = "";
-    [NonSerialized] private string? resolvedLanguage;
+    // The localisation's revision the key was last resolved at; -1 until then.
+    [NonSerialized] private int resolvedRevision = -1;
 
     public Text() => raycastTarget = false;
 
@@ -102,7 +103,7 @@ public sealed class Text : Graphic
         set
         {
             key = value ?? "";
-            resolvedLanguage = null;
+            resolvedRevision = -1;
             revision++;
         }
     }
@@ -143,10 +144,12 @@ public sealed class Text : Graphic
 
     private void Resolve()
     {
-        var language = Localisation.Language;
-        if (ReferenceEquals(language, resolvedLanguage))
+        // Compared on every read and draw, so a language change reaches every keyed text at once,
+        // also those in panels hidden at the time, without each text holding a handler.
+        int current = Localisation.Revision;
+        if (current == resolvedRevision)
             return;
-        resolvedLanguage = language;
+        resolvedRevision = current;
         value = Localisation.Get(key);
         revision++;
     }

@@ -158,13 +158,16 @@ public sealed class OptionsController : Behaviour
         QualitySettings.vSyncCount = value ? 1 : 0;
     }
 
-    /// <summary>Switches the interface language; an unknown code changes nothing.</summary>
+    /// <summary>
+    /// Switches the interface language; an unknown code changes nothing. Texts follow the change
+    /// themselves, and every font is rebuilt with the new language's characters (CJK from the CJK
+    /// font), so no text's font is swapped here: a swapped font stayed after switching back.
+    /// </summary>
     public void OnLanguageSelected(string code)
     {
         if (!Localisation.SetLanguage(code))
             return;
         Preferences.SetString(GameHost.LanguagePreference, Localisation.Language);
-        SwapFonts.SwapFontsOnAllTextComponents(Localisation.Language);
     }
 
     /// <summary>The stored window mode, size and vertical sync; the desktop host calls it once at start-up.</summary>

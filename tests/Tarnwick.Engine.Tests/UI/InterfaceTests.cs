@@ -62,6 +62,25 @@ public class InterfaceTests
         Near(new Rect(width - 110f * k, height - 60f * k, 100f * k, 50f * k), Rt(corner).screenRect);
     }
 
+    [Theory]
+    [InlineData(1024, 768)]
+    [InlineData(800, 800)]
+    public void A_window_narrower_than_the_reference_keeps_a_1920_wide_panel_in_view(int width, int height)
+    {
+        using var kit = new InterfaceKit();
+        var canvas = NewCanvas();
+        var card = Element("Card", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1560f, 980f));
+
+        LayoutAt(width, height);
+
+        float k = width / 1920f;
+        Assert.Equal(k, Canvas.scaleFactor, 5);
+        Near(new Vector2(1920f, height / k), Canvas.referenceSize);
+        var shown = Rt(card).screenRect;
+        Assert.True(shown.x >= 0f && shown.xMax <= width, "the card spans " + shown + " in a " + width + "-pixel window");
+        Near(new Rect((width - 1560f * k) * 0.5f, (height - 980f * k) * 0.5f, 1560f * k, 980f * k), shown);
+    }
+
     public static TheoryData<string, Action<RectTransform>, Rect> Placements => new()
     {
         { "centred point", r => r.Place(new Vector2(0.5f, 0.5f), new Vector2(10f, 20f), new Vector2(100f, 50f)), new Rect(920f, 535f, 100f, 50f) },

@@ -16,6 +16,11 @@ internal sealed unsafe class RaylibFonts : IDisposable
     // raylib's own padding for TTF atlases; keeps neighbours out of the smaller mip levels.
     private const int GlyphPadding = 4;
 
+    // Reloads of every font count on together, so a layout arranged for one font never takes another's glyphs for its own.
+    private static int generations;
+    // Font files do not change while the game runs; their maps are read once.
+    private static readonly Dictionary<string, FontCharacterMap?> Maps = new(StringComparer.Ordinal);
+
     private readonly HashSet<int> requested = new();
     private readonly HashSet<int> extra = new();
     private Font font;
@@ -25,6 +30,7 @@ internal sealed unsafe class RaylibFonts : IDisposable
     private bool extraPending;
     private bool disposed;
     private string? reportedPath;
+    private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
     private string? loadedLanguage;
     private string? loadedRoot;
 
@@ -75,7 +81,7 @@ internal sealed unsafe class RaylibFonts : IDisposable
         languageChanged = false;
         extraPending = false;
         Unload();
-        Generation++;
+        Generation = Interlocked.Increment(ref generations);
         var language = Localisation.Language;
         loadedLanguage = language;
         loadedRoot = DataPaths.ContentRoot;
@@ -84,14 +90,11 @@ internal sealed unsafe class RaylibFonts : IDisposable
             requested.Add(c);
         foreach (int c in extra)
             requested.Add(c);
-        var codepoints = new int[requested.Count];
-        requested.CopyTo(codepoints);
-        Array.Sort(codepoints);
 
         var fileName = fixedFile ?? Localisation.FontFileFor(language);
         var folder = Path.Combine(DataPaths.ContentRoot, "Fonts");
         var path = Path.Combine(folder, fileName);
-        var fallback = Path.Combine(folder, fileName == Localisation.CjkFont ? Localisation.LatinFont : Localisation.CjkFont);
+        var fallback = Path.Combine(folder, Localisation.FallbackFontFor(fileName));
         if (!File.Exists(path))
         {
             if (reportedPath != path)
@@ -100,7 +103,9 @@ internal sealed unsafe class RaylibFonts : IDisposable
             UseDefault();
             return;
         }
-        if (!TryLoad(path, fallback, codepoints, out var loaded))
+        var faceMap = MapOf(path);
+        var glyphs = faceMap == null ? null : GlyphSet.Build(requested, faceMap, File.Exists(fallback) ? MapOf(fallback) : null);
+        if (glyphs == null || !TryLoad(path, fallback, glyphs, out var loaded))
         {
             if (reportedPath != path)
                 Log.Error("Font '" + path + "' could not be read; text uses raylib's built-in font");
@@ -108,6 +113,7 @@ internal sealed unsafe class RaylibFonts : IDisposable
             UseDefault();
             return;
         }
+        ReportMissing(fileName, language, glyphs);
         font = loaded;
         ownsFont = true;
         Raylib.GenTextureMipmaps(ref font.Texture);
@@ -115,18 +121,54 @@ internal sealed unsafe class RaylibFonts : IDisposable
         Raylib.SetTextureFilter(font.Texture, font.Texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
     }
 
+    private static FontCharacterMap? MapOf(string path)
+    {
+        lock (Maps)
+        {
+            if (Maps.TryGetValue(path, out var known))
+                return known;
+            FontCharacterMap? map = null;
+            try
+            {
+                map = FontCharacterMap.Read(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+            {
+                Log.Error("Font '" + path + "' could not be read: " + e.Message);
+            }
+            Maps[path] = map;
+            return map;
+        }
+    }
+
+    private void ReportMissing(string fileName, string language, GlyphSet glyphs)
+    {
+        if (glyphs.Missing.Length == 0 || !reportedMissing.Add(fileName + "|" + language + "|" + glyphs.Missing.Length))
+            return;
+        var list = new StringBuilder();
+        for (int i = 0; i < glyphs.Missing.Length && i < 24; i++)
+            list.Append(i == 0 ? "" : " ").Append("U+").Append(glyphs.Missing[i].ToString("X4", System.Globalization.CultureInfo.InvariantCulture));
+        if (glyphs.Missing.Length > 24)
+            list.Append(" …");
+        Log.Warning(glyphs.Missing.Length + " characters shown in " + language + " are in neither '" + fileName + "' nor its fallback and draw as '?': " + list);
+    }
+
     /// <summary>
-    /// What LoadFontEx does (glyphs, then an atlas), with a second font filling the glyphs the
-    /// first one lacks. The font owns the glyph array and rectangles, which UnloadFont frees.
+    /// What LoadFontEx does (glyphs, then an atlas), with the characters the face lacks taken from
+    /// the fallback font. The font owns the glyph array and rectangles, which UnloadFont frees.
     /// </summary>
-    private static bool TryLoad(string path, string fallbackPath, int[] codepoints, out Font result)
+    private static bool TryLoad(string path, string fallbackPath, GlyphSet set, out Font result)
     {
         result = default;
+        var codepoints = set.Codepoints;
         int count = codepoints.Length;
+        if (count == 0)
+            return false;
         var glyphs = LoadGlyphs(path, codepoints);
         if (glyphs == null)
             return false;
-        FillMissing(glyphs, count, fallbackPath);
+        if (set.FromFallback.Length > 0)
+            FillFromFallback(glyphs, codepoints, set.FromFallback, fallbackPath);
 
         Rectangle* recs = null;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, AtlasSize, GlyphPadding, 0);
@@ -158,40 +200,25 @@ internal sealed unsafe class RaylibFonts : IDisposable
         return true;
     }
 
-    /// <summary>Takes glyphs the font has no outline for from <paramref name="fallbackPath"/>, when it has them.</summary>
-    private static void FillMissing(GlyphInfo* glyphs, int count, string fallbackPath)
+    /// <summary>Puts the fallback font's glyphs for <paramref name="wanted"/> into their slots of <paramref name="glyphs"/>.</summary>
+    private static void FillFromFallback(GlyphInfo* glyphs, int[] codepoints, int[] wanted, string fallbackPath)
     {
-        int missing = 0;
-        for (int i = 0; i < count; i++)
-        {
-            // raylib leaves the image empty when the font has no glyph; the space gets a blank one.
-            if (glyphs[i].Image.Data == null && glyphs[i].Value != ' ')
-                missing++;
-        }
-        if (missing == 0 || !File.Exists(fallbackPath))
-            return;
-        var wanted = new int[missing];
-        var slots = new int[missing];
-        for (int i = 0, j = 0; i < count; i++)
-        {
-            if (glyphs[i].Image.Data == null && glyphs[i].Value != ' ')
-            {
-                wanted[j] = glyphs[i].Value;
-                slots[j++] = i;
-            }
-        }
         var found = LoadGlyphs(fallbackPath, wanted);
         if (found == null)
             return;
-        for (int j = 0; j < missing; j++)
+        for (int j = 0; j < wanted.Length; j++)
         {
-            if (found[j].Image.Data == null)
+            int slot = Array.BinarySearch(codepoints, wanted[j]);
+            if (slot < 0)
                 continue;
+            // The face has no glyph here, so the slot holds no image of its own to free.
+            if (glyphs[slot].Image.Data != null)
+                Raylib.UnloadImage(glyphs[slot].Image);
             // The glyph's image moves into our array; clearing it here stops UnloadFontData freeing it.
-            glyphs[slots[j]] = found[j];
+            glyphs[slot] = found[j];
             found[j].Image = default;
         }
-        Raylib.UnloadFontData(found, missing);
+        Raylib.UnloadFontData(found, wanted.Length);
     }
 
     private static GlyphInfo* LoadGlyphs(string path, int[] codepoints)

@@ -14,7 +14,8 @@ namespace Tarnwick.Engine.Rendering.RaylibBackend;
 internal sealed unsafe partial class RaylibRenderBackend
 {
     private readonly Dictionary<string, RaylibFonts> interfaceFonts = new(StringComparer.Ordinal);
-    private readonly ConditionalWeakTable<UIText, TextLayout> textLayouts = new();
+    private readonly ConditionalWeakTable<UIText, DrawnText> textLayouts = new();
+    private readonly GlyphMetrics glyphMetrics = new();
     private TextLayout[] debugLayouts = new TextLayout[16];
 
     private void DrawInterface(int width, int height)
@@ -127,11 +128,17 @@ internal sealed unsafe partial class RaylibRenderBackend
         var f = FontsFor(text.font);
         if (!ReferenceEquals(f, fonts))
             f.Update();
-        var layout = textLayouts.GetOrCreateValue(text);
+        var drawn = textLayouts.GetOrCreateValue(text);
+        var layout = drawn.layout;
         var source = text.CurrentText();
-        if (layout.Set(source, text.revision))
+        // A text that moved to another font must be asked for in that font's atlas too ("×" after a language change).
+        if (layout.Set(source, text.revision) | !ReferenceEquals(drawn.requiredFrom, f))
+        {
             f.Require(source);
-        layout.Arrange(f.Font, f.Generation, text.fontSize, text.minFontSize, text.bestFit, text.wrap, text.lineSpacing, rect.width, rect.height);
+            drawn.requiredFrom = f;
+        }
+        glyphMetrics.font = f.Font;
+        layout.Arrange(glyphMetrics, f.Generation, text.fontSize, text.minFontSize, text.bestFit, text.wrap, text.lineSpacing, rect.width, rect.height);
         Draw(layout, f.Font, m, rect, text.alignment, colour, text.shadowColor, text.shadowDistance, height);
     }
 
@@ -151,7 +158,8 @@ internal sealed unsafe partial class RaylibRenderBackend
             if (layout.Set(e.text, 0))
                 fonts.Require(e.text);
             var r = new Rect(0f, 0f, e.rect.width, e.rect.height);
-            layout.Arrange(fonts.Font, fonts.Generation, e.fontSize, e.fontSize, false, true, 1f, r.width, r.height);
+            glyphMetrics.font = fonts.Font;
+            layout.Arrange(glyphMetrics, fonts.Generation, e.fontSize, e.fontSize, false, true, 1f, r.width, r.height);
             var placed = Matrix3x2.CreateTranslation(e.rect.x, e.rect.y) * m;
             Draw(layout, fonts.Font, placed, r, e.alignment, e.color, new Color(0f, 0f, 0f, 0.7f * e.color.a), 2f, height);
         }
@@ -211,191 +219,25 @@ internal sealed unsafe partial class RaylibRenderBackend
         }
     }
 
-    /// <summary>
-    /// A text broken into lines for one font, size and box, in reference pixels (independent of
-    /// the window and of animated scale, so it is re-arranged only when text or box change).
-    /// </summary>
-    private sealed class TextLayout
+    /// <summary>A text's layout, and the font whose atlas was last asked for its characters.</summary>
+    private sealed class DrawnText
     {
-        private string? source;
-        private int sourceRevision = -1;
-        private int[] codepoints = new int[64];
-        private int codepointCount;
-        public byte[] utf8 = new byte[128];
-        public int[] lineStarts = new int[4];
-        public float[] lineWidths = new float[4];
-        private int[] lineFirst = new int[4];
-        private int[] lineEnd = new int[4];
-        public int lineCount;
-        public float fontSize;
-        public float lineAdvance;
-        public float spacing;
-        private float arrangedWidth = -1f, arrangedHeight = -1f, arrangedSpacing;
-        private int arrangedSize = -1, arrangedMin, arrangedGeneration = -1;
-        private bool arrangedFit, arrangedWrap;
+        public readonly TextLayout layout = new();
+        public RaylibFonts? requiredFrom;
+    }
 
-        /// <summary>Takes new text; true when it differs from what was there.</summary>
-        public bool Set(string text, int revision)
+    /// <summary>Glyph advances of a loaded raylib font, per pixel of size.</summary>
+    private sealed class GlyphMetrics : IGlyphMetrics
+    {
+        public RFont font;
+
+        public float Advance(int codepoint)
         {
-            if (ReferenceEquals(text, source) && revision == sourceRevision)
-                return false;
-            sourceRevision = revision;
-            if (string.Equals(text, source, StringComparison.Ordinal))
-            {
-                source = text;
-                return false;
-            }
-            source = text;
-            codepointCount = 0;
-            foreach (var rune in text.EnumerateRunes())
-            {
-                if (codepointCount == codepoints.Length)
-                    Array.Resize(ref codepoints, codepoints.Length * 2);
-                codepoints[codepointCount++] = rune.Value;
-            }
-            arrangedWidth = -1f;
-            return true;
-        }
-
-        public void Arrange(RFont font, int generation, int size, int minSize, bool bestFit, bool wrap, float lineSpacing, float width, float height)
-        {
-            if (size == arrangedSize && minSize == arrangedMin && bestFit == arrangedFit && wrap == arrangedWrap && generation == arrangedGeneration
-                && width == arrangedWidth && height == arrangedHeight && lineSpacing == arrangedSpacing)
-                return;
-            arrangedSize = size;
-            arrangedMin = minSize;
-            arrangedFit = bestFit;
-            arrangedWrap = wrap;
-            arrangedGeneration = generation;
-            arrangedWidth = width;
-            arrangedHeight = height;
-            arrangedSpacing = lineSpacing;
-
-            int s = Math.Max(1, size);
-            while (true)
-            {
-                Break(font, s, wrap, lineSpacing, width);
-                if (!bestFit || s <= Math.Max(1, minSize))
-                    break;
-                float blockHeight = s + (lineCount - 1) * lineAdvance;
-                float widest = 0f;
-                for (int i = 0; i < lineCount; i++)
-                    widest = MathF.Max(widest, lineWidths[i]);
-                if (blockHeight <= height + 0.5f && widest <= width + 0.5f)
-                    break;
-                s = Math.Max(Math.Max(1, minSize), s - Math.Max(1, s / 12));
-            }
-            Encode();
-        }
-
-        private float Advance(RFont font, int codepoint, float scale)
-        {
+            if (font.BaseSize <= 0 || font.Glyphs == null)
+                return 0f;
             int index = Raylib.GetGlyphIndex(font, codepoint);
             float a = font.Glyphs[index].AdvanceX;
-            return (a == 0 ? font.Recs[index].Width : a) * scale;
-        }
-
-        private void Break(RFont font, int size, bool wrap, float lineSpacing, float maxWidth)
-        {
-            fontSize = size;
-            spacing = size / 24f;
-            lineAdvance = size * 1.2f * lineSpacing;
-            float scale = font.BaseSize > 0 ? size / (float)font.BaseSize : 1f;
-            lineCount = 0;
-            int lineStart = 0;
-            float width = 0f;
-            int lastSpace = -1;
-            float widthAtSpace = 0f;
-            for (int i = 0; i < codepointCount; i++)
-            {
-                int c = codepoints[i];
-                if (c == '\n')
-                {
-                    AddLine(lineStart, i, width);
-                    lineStart = i + 1;
-                    width = 0f;
-                    lastSpace = -1;
-                    continue;
-                }
-                if (c == '\r')
-                    continue;
-                float a = Advance(font, c, scale) + (i > lineStart ? spacing : 0f);
-                if (wrap && maxWidth > 0f && width + a > maxWidth && i > lineStart)
-                {
-                    if (c == ' ')
-                    {
-                        AddLine(lineStart, i, width);
-                        lineStart = i + 1;
-                        width = 0f;
-                        lastSpace = -1;
-                        continue;
-                    }
-                    if (lastSpace > lineStart)
-                    {
-                        AddLine(lineStart, lastSpace, widthAtSpace);
-                        lineStart = lastSpace + 1;
-                        i = lineStart - 1;
-                        width = 0f;
-                        lastSpace = -1;
-                        continue;
-                    }
-                    AddLine(lineStart, i, width);
-                    lineStart = i;
-                    width = Advance(font, c, scale);
-                    lastSpace = -1;
-                    continue;
-                }
-                if (c == ' ')
-                {
-                    lastSpace = i;
-                    widthAtSpace = width;
-                }
-                width += a;
-            }
-            if (lineStart < codepointCount || codepointCount > 0 && codepoints[codepointCount - 1] == '\n')
-                AddLine(lineStart, codepointCount, width);
-        }
-
-        private void AddLine(int first, int end, float width)
-        {
-            if (lineCount == lineFirst.Length)
-            {
-                int n = lineCount * 2;
-                Array.Resize(ref lineFirst, n);
-                Array.Resize(ref lineEnd, n);
-                Array.Resize(ref lineWidths, n);
-                Array.Resize(ref lineStarts, n);
-            }
-            // Trailing spaces take no room at an edge.
-            while (end > first && codepoints[end - 1] == ' ')
-                end--;
-            lineFirst[lineCount] = first;
-            lineEnd[lineCount] = end;
-            lineWidths[lineCount] = width;
-            lineCount++;
-        }
-
-        private void Encode()
-        {
-            int needed = codepointCount * 4 + lineCount + 1;
-            if (utf8.Length < needed)
-                utf8 = new byte[Math.Max(needed, utf8.Length * 2)];
-            int write = 0;
-            Span<byte> buffer = stackalloc byte[4];
-            for (int l = 0; l < lineCount; l++)
-            {
-                lineStarts[l] = write;
-                for (int i = lineFirst[l]; i < lineEnd[l]; i++)
-                {
-                    if (codepoints[i] == '\r')
-                        continue;
-                    var rune = Rune.IsValid(codepoints[i]) ? new Rune(codepoints[i]) : Rune.ReplacementChar;
-                    int n = rune.EncodeToUtf8(buffer);
-                    buffer[..n].CopyTo(utf8.AsSpan(write));
-                    write += n;
-                }
-                utf8[write++] = 0;
-            }
+            return (a == 0 ? font.Recs[index].Width : a) / font.BaseSize;
         }
     }
 }
