@@ -8,13 +8,15 @@ namespace Tarnwick.Engine.Hosting;
 public sealed class DesktopHost : GameHost
 {
     private readonly Stopwatch clock;
+    private readonly RaylibInput input;
     private bool lastFocus = true;
     private int appliedFrameRate = Application.targetFrameRate;
 
-    private DesktopHost(GameHostOptions options, IRenderBackend backend, IAudioBackend audioBackend, Stopwatch clock)
-        : base(options, backend, new RaylibInput(), audioBackend, headless: false)
+    private DesktopHost(GameHostOptions options, IRenderBackend backend, RaylibInput input, IAudioBackend audioBackend, Stopwatch clock)
+        : base(options, backend, input, audioBackend, headless: false)
     {
         this.clock = clock;
+        this.input = input;
         Screen.window = new Rendering.RaylibBackend.RaylibWindow();
         QualitySettings.vSync = options.VSync ? 1 : 0;
         Platform.ShellUrlOpener.clipboard = Raylib.SetClipboardText;
@@ -45,7 +47,7 @@ public sealed class DesktopHost : GameHost
         var audioBackend = RaylibAudioBackend.Open();
         try
         {
-            return new DesktopHost(options, new Rendering.RaylibBackend.RaylibRenderBackend(), audioBackend, clock);
+            return new DesktopHost(options, new Rendering.RaylibBackend.RaylibRenderBackend(), new RaylibInput(), audioBackend, clock);
         }
         catch
         {
@@ -93,6 +95,7 @@ public sealed class DesktopHost : GameHost
     {
         Screen.window = null;
         Platform.ShellUrlOpener.clipboard = null;
+        input.Detach();
         Raylib.CloseWindow();
     }
 }
