@@ -45,12 +45,15 @@ public sealed class DesktopHost : GameHost
         Raylib.SetWindowMinSize(640, 360);
         Raylib.SetTargetFPS(options.VSync ? Application.targetFrameRate : 0);
         var audioBackend = RaylibAudioBackend.Open();
+        RaylibInput? input = null;
         try
         {
-            return new DesktopHost(options, new Rendering.RaylibBackend.RaylibRenderBackend(), new RaylibInput(), audioBackend, clock);
+            input = new RaylibInput();
+            return new DesktopHost(options, new Rendering.RaylibBackend.RaylibRenderBackend(), input, audioBackend, clock);
         }
         catch
         {
+            input?.Detach();
             audioBackend.Dispose();
             Raylib.CloseWindow();
             throw;

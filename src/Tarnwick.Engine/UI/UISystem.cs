@@ -649,7 +649,7 @@ internal sealed class UISystem : EngineSystem, IPointerOverInterfaceProvider
             released = false;
         }
 
-        if (p == mouse && (pressed || e.delta != Vector2.Zero))
+        if (pressed || (p == mouse && e.delta != Vector2.Zero))
             showsFocus = false;
 
         if (pressed && !p.down)
