@@ -92,6 +92,7 @@ public static class GachaWindow
         ok.gameObject.SetActive(false);
         window.okButton = ok.gameObject;
         root.GetComponent<Canvas>()!.firstSelected = ok;
+        root.GetComponent<Canvas>()!.defaultButton = ok;
         root.AddComponent<BackAction>().onBack.AddPersistent(window, nameof(GachaCanvasController.OnBack));
 
         root.AddComponent<Animator>().controller = Controller();

@@ -327,6 +327,7 @@ public static class GameplayHud
         menu.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -522f), new Vector2(480f, 88f), new Vector2(0.5f, 0.5f));
         menu.onClick.AddPersistent(canvas, nameof(GameplayMainCanvas.OnPauseMenuButtonClicked));
         layer.GetComponent<Canvas>()!.firstSelected = resume;
+        layer.GetComponent<Canvas>()!.defaultButton = resume;
         layer.AddComponent<BackAction>().button = resume;
         layer.SetActive(false);
         return layer;

@@ -344,7 +344,18 @@ public sealed class LevelMenuController : Behaviour
         postcard.ShowCard(scene, postcard.gachaRewardController?.GetRewardsForCountry(scene));
     }
 
-    public void OnQuitClicked() => Application.Quit();
+    /// <summary>The Quit button and Escape: asks first, so a stray key does not end the game.</summary>
+    public void OnQuitClicked()
+    {
+        Click();
+        Tarnwick.Menu.UIHelper.CreateDialogWindow(Localisation.Get("Menu.QuitAsk"))
+            .HideCloseButton()
+            .HideOkButton()
+            .ShowDialogButtons()
+            .SetPositiveEvent(gameObject, nameof(OnQuitConfirmed));
+    }
+
+    public void OnQuitConfirmed() => Application.Quit();
 
     // Messages of the options panel: the level list has no steering to adjust.
     public void OnOptionsClosed() { }

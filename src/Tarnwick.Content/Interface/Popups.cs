@@ -81,6 +81,8 @@ public static class Popups
         escape.window = window;
         root.AddComponent<BackAction>().onBack.AddPersistent(escape, nameof(DialogEscape.OnEscape));
         root.GetComponent<Canvas>()!.firstSelected = ok;
+        // Enter confirms an information window; a question has no OK, so it needs a chosen answer.
+        root.GetComponent<Canvas>()!.defaultButton = ok;
         return root;
     }
 

@@ -72,6 +72,7 @@ public static class SummaryPanel
         summary.buyInfoPanel = BuyPanel(layer.transform);
 
         layer.GetComponent<Canvas>()!.firstSelected = workshop;
+        layer.GetComponent<Canvas>()!.defaultButton = workshop;
         layer.AddComponent<BackAction>().button = workshop;
         layer.SetActive(false);
         return summary;

@@ -8,16 +8,18 @@ namespace Tarnwick.Engine.Hosting;
 public sealed class DesktopHost : GameHost
 {
     private readonly Stopwatch clock;
+    private readonly RaylibInput input;
     private bool lastFocus = true;
     private int appliedFrameRate = Application.targetFrameRate;
 
     // The smallest window the player can drag it to.
     private const int MinimumWidth = 640, MinimumHeight = 360;
 
-    private DesktopHost(GameHostOptions options, IRenderBackend backend, IAudioBackend audioBackend, Stopwatch clock, Rendering.RaylibBackend.RaylibWindow window)
-        : base(options, backend, new RaylibInput(), audioBackend, headless: false)
+    private DesktopHost(GameHostOptions options, IRenderBackend backend, RaylibInput input, IAudioBackend audioBackend, Stopwatch clock, Rendering.RaylibBackend.RaylibWindow window)
+        : base(options, backend, input, audioBackend, headless: false)
     {
         this.clock = clock;
+        this.input = input;
         Screen.window = window;
         QualitySettings.vSync = options.VSync ? 1 : 0;
         Platform.ShellUrlOpener.clipboard = Raylib.SetClipboardText;
@@ -57,12 +59,15 @@ public sealed class DesktopHost : GameHost
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.SetTargetFPS(options.VSync ? Application.targetFrameRate : 0);
         var audioBackend = RaylibAudioBackend.Open();
+        RaylibInput? input = null;
         try
         {
-            return new DesktopHost(options, new Rendering.RaylibBackend.RaylibRenderBackend(), audioBackend, clock, window);
+            input = new RaylibInput();
+            return new DesktopHost(options, new Rendering.RaylibBackend.RaylibRenderBackend(), input, audioBackend, clock, window);
         }
         catch
         {
+            input?.Detach();
             audioBackend.Dispose();
             Raylib.CloseWindow();
             throw;
@@ -107,6 +112,7 @@ public sealed class DesktopHost : GameHost
     {
         Screen.window = null;
         Platform.ShellUrlOpener.clipboard = null;
+        input.Detach();
         Raylib.CloseWindow();
     }
 }

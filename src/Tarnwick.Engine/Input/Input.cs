@@ -6,13 +6,17 @@ namespace Tarnwick.Engine;
 internal sealed class InputState
 {
     public const int MaxTouches = 10;
+    public const int MouseButtons = 3;
+
+    /// <summary>Backends queue button changes here; the input system turns them into the flags below.</summary>
+    public readonly ButtonTransitions transitions = new();
 
     public readonly bool[] held = new bool[(int)KeyCode.Count];
     public readonly bool[] down = new bool[(int)KeyCode.Count];
     public readonly bool[] up = new bool[(int)KeyCode.Count];
-    public readonly bool[] mouseHeld = new bool[3];
-    public readonly bool[] mouseDown = new bool[3];
-    public readonly bool[] mouseUp = new bool[3];
+    public readonly bool[] mouseHeld = new bool[MouseButtons];
+    public readonly bool[] mouseDown = new bool[MouseButtons];
+    public readonly bool[] mouseUp = new bool[MouseButtons];
     public Vector2 mousePosition;
     public Vector2 mouseDelta;
     public Vector2 scroll;
@@ -60,7 +64,7 @@ internal sealed class InputState
     }
 }
 
-/// <summary>Reads devices into the frame's input state.</summary>
+/// <summary>Reads devices into the frame's input state; button changes go to its transitions, in the order they happened.</summary>
 internal interface IInputBackend
 {
     void Poll(InputState state);
@@ -69,17 +73,13 @@ internal interface IInputBackend
 /// <summary>Input driven by code: tests and the headless host press keys, move the mouse, touch, use a pad and tilt the device.</summary>
 public sealed class SimulatedInput : IInputBackend
 {
-    private readonly HashSet<KeyCode> heldKeys = new();
-    private readonly List<(KeyCode key, bool press)> events = new();
-    private readonly bool[] buttons = new bool[3];
-    private readonly List<(int button, bool press)> buttonEvents = new();
+    // Every button change in the order it was made, handed to the engine's queue at the next poll.
+    private readonly List<(ButtonSource source, int index, bool press)> events = new();
     private Vector2 position;
     private Vector2 scroll;
     private readonly TouchTracker touch = new();
     private bool touched;
     private readonly float[] axes = new float[GamepadLayout.AxisCount];
-    private readonly bool[] padButtons = new bool[GamepadLayout.ButtonCount];
-    private readonly List<(GamepadButton button, bool press)> padEvents = new();
     private bool padConnected;
     private Vector3? acceleration;
     private float magneticHeading;
@@ -89,22 +89,29 @@ public sealed class SimulatedInput : IInputBackend
     public bool? TouchSupported { get; set; }
 
     /// <summary>Holds a key from the next frame until <see cref="Release"/>.</summary>
-    public void Press(KeyCode key) => events.Add((key, true));
+    public void Press(KeyCode key) => events.Add((ButtonSource.Key, (int)key, true));
 
-    public void Release(KeyCode key) => events.Add((key, false));
+    public void Release(KeyCode key) => events.Add((ButtonSource.Key, (int)key, false));
 
-    /// <summary>Presses and releases within one frame: GetKeyDown and GetKeyUp both report it.</summary>
+    /// <summary>Presses and releases before the next frame, as a quick tap does: down on that frame, up on the one after.</summary>
     public void Tap(KeyCode key)
     {
-        events.Add((key, true));
-        events.Add((key, false));
+        Press(key);
+        Release(key);
     }
 
     public void MoveMouse(Vector2 screenPosition) => position = screenPosition;
 
-    public void PressMouse(int button) => buttonEvents.Add((button, true));
+    public void PressMouse(int button) => events.Add((ButtonSource.Mouse, button, true));
 
-    public void ReleaseMouse(int button) => buttonEvents.Add((button, false));
+    public void ReleaseMouse(int button) => events.Add((ButtonSource.Mouse, button, false));
+
+    /// <summary>Presses and releases before the next frame, as a quick click does.</summary>
+    public void ClickMouse(int button = 0)
+    {
+        PressMouse(button);
+        ReleaseMouse(button);
+    }
 
     public void Scroll(Vector2 delta) => scroll += delta;
 
@@ -145,11 +152,8 @@ public sealed class SimulatedInput : IInputBackend
         if (connected)
             return;
         Array.Clear(axes);
-        for (int b = 0; b < padButtons.Length; b++)
-        {
-            if (padButtons[b])
-                padEvents.Add(((GamepadButton)b, false));
-        }
+        for (int b = 0; b < GamepadLayout.ButtonCount; b++)
+            events.Add((ButtonSource.Pad, b, false));
     }
 
     /// <summary>The raw value, before the dead zone: sticks −1 to 1 with y up, triggers 0 to 1.</summary>
@@ -162,10 +166,10 @@ public sealed class SimulatedInput : IInputBackend
     public void PressGamepadButton(GamepadButton button)
     {
         padConnected = true;
-        padEvents.Add((button, true));
+        events.Add((ButtonSource.Pad, (int)button, true));
     }
 
-    public void ReleaseGamepadButton(GamepadButton button) => padEvents.Add((button, false));
+    public void ReleaseGamepadButton(GamepadButton button) => events.Add((ButtonSource.Pad, (int)button, false));
 
     /// <summary>Holds the accelerometer at this reading instead of the key-tilted device.</summary>
     public void SetAcceleration(Vector3 reading) => acceleration = reading;
@@ -182,42 +186,9 @@ public sealed class SimulatedInput : IInputBackend
 
     void IInputBackend.Poll(InputState state)
     {
-        foreach (var (key, press) in events)
-        {
-            int k = (int)key;
-            if (press)
-            {
-                if (heldKeys.Add(key))
-                {
-                    state.down[k] = true;
-                    state.anyDown = true;
-                }
-            }
-            else if (heldKeys.Remove(key))
-            {
-                state.up[k] = true;
-            }
-        }
+        foreach (var (source, index, press) in events)
+            state.transitions.Add(source, index, press);
         events.Clear();
-        Array.Clear(state.held);
-        foreach (var key in heldKeys)
-            state.held[(int)key] = true;
-
-        foreach (var (button, press) in buttonEvents)
-        {
-            if (press && !buttons[button])
-            {
-                buttons[button] = true;
-                state.mouseDown[button] = true;
-            }
-            else if (!press && buttons[button])
-            {
-                buttons[button] = false;
-                state.mouseUp[button] = true;
-            }
-        }
-        buttonEvents.Clear();
-        Array.Copy(buttons, state.mouseHeld, 3);
         state.mouseDelta = position - state.mousePosition;
         state.mousePosition = position;
         state.mousePresent = true;
@@ -229,22 +200,6 @@ public sealed class SimulatedInput : IInputBackend
 
         state.gamepadConnected = padConnected;
         Array.Copy(axes, state.rawAxes, axes.Length);
-        foreach (var (button, press) in padEvents)
-        {
-            int b = (int)button;
-            if (press && !padButtons[b])
-            {
-                padButtons[b] = true;
-                state.padDown[b] = true;
-            }
-            else if (!press && padButtons[b])
-            {
-                padButtons[b] = false;
-                state.padUp[b] = true;
-            }
-        }
-        padEvents.Clear();
-        Array.Copy(padButtons, state.padHeld, padButtons.Length);
 
         state.accelerationSupplied = acceleration.HasValue;
         if (acceleration is { } a)
@@ -273,6 +228,7 @@ internal sealed class InputSystem(IInputBackend backend) : EngineSystem
         state.BeginFrame();
         state.deltaTime = Time.unscaledDeltaTime;
         backend.Poll(state);
+        state.transitions.Apply(state);
         GamepadLayout.Process(state);
         TiltDevice();
     }
@@ -316,11 +272,11 @@ public static class Input
 
     public static bool anyKeyDown => State.anyDown;
 
-    public static bool GetMouseButton(int button) => (uint)button < 3 && State.mouseHeld[button];
+    public static bool GetMouseButton(int button) => (uint)button < InputState.MouseButtons && State.mouseHeld[button];
 
-    public static bool GetMouseButtonDown(int button) => (uint)button < 3 && State.mouseDown[button];
+    public static bool GetMouseButtonDown(int button) => (uint)button < InputState.MouseButtons && State.mouseDown[button];
 
-    public static bool GetMouseButtonUp(int button) => (uint)button < 3 && State.mouseUp[button];
+    public static bool GetMouseButtonUp(int button) => (uint)button < InputState.MouseButtons && State.mouseUp[button];
 
     public static Vector2 mousePosition => State.mousePosition;
 

@@ -12,52 +12,46 @@ internal sealed class RaylibInput : IInputBackend
     private static readonly KeyboardKey[] Map = BuildMap();
     private static readonly RlButton[] PadMap = BuildPadMap();
     private readonly bool[] previous = new bool[(int)KeyCode.Count];
-    private readonly Dictionary<int, KeyCode> reverse = new();
+    private readonly bool[] tapped = new bool[(int)KeyCode.Count];
+    private readonly KeyCode[] reverse;
+    private readonly bool events;
     private bool firstFrame = true;
     private readonly TouchTracker touch = new();
     private readonly int[] touchIds = new int[InputState.MaxTouches];
     private bool touched;
     private readonly bool[] padPrevious = new bool[GamepadLayout.ButtonCount];
+    private readonly bool[] mousePrevious = new bool[InputState.MouseButtons];
 
     public RaylibInput()
     {
+        int last = 0;
+        for (int i = 1; i < Map.Length; i++)
+            last = Math.Max(last, (int)Map[i]);
+        reverse = new KeyCode[last + 1];
         for (int i = 1; i < Map.Length; i++)
         {
             if (Map[i] != KeyboardKey.Null)
                 reverse[(int)Map[i]] = (KeyCode)i;
         }
+        events = WindowEvents.TryInstall(reverse, out var why);
+        if (!events)
+            Log.Info("Keys and mouse buttons are sampled once a frame (" + why + "): a click shorter than a frame may be missed.");
+    }
+
+    /// <summary>The window is about to close.</summary>
+    public void Detach()
+    {
+        if (events)
+            WindowEvents.Detach();
     }
 
     public void Poll(InputState state)
     {
-        // The press queue keeps keys that went down and up within one frame, which IsKeyPressed loses.
-        for (int pressed = Raylib.GetKeyPressed(); pressed != 0; pressed = Raylib.GetKeyPressed())
-        {
-            if (reverse.TryGetValue(pressed, out var key))
-            {
-                state.down[(int)key] = true;
-                state.anyDown = true;
-            }
-        }
-        for (int i = 1; i < Map.Length; i++)
-        {
-            if (Map[i] == KeyboardKey.Null)
-                continue;
-            bool now = Raylib.IsKeyDown(Map[i]);
-            if (previous[i] && !now)
-                state.up[i] = true;
-            else if (!previous[i] && !now && state.down[i])
-                state.up[i] = true;
-            state.held[i] = now;
-            previous[i] = now;
-        }
-        for (int b = 0; b < 3; b++)
-        {
-            var button = (MouseButton)b;
-            state.mouseDown[b] = Raylib.IsMouseButtonPressed(button);
-            state.mouseUp[b] = Raylib.IsMouseButtonReleased(button);
-            state.mouseHeld[b] = Raylib.IsMouseButtonDown(button);
-        }
+        var queue = state.transitions;
+        if (events)
+            WindowEvents.Drain(queue);
+        else
+            SampleButtons(queue);
         var p = Raylib.GetMousePosition();
         var position = new Vector2(p.X, Raylib.GetScreenHeight() - p.Y);
         // raylib reports (0, 0) before the first mouse event; no jump from there.
@@ -69,6 +63,39 @@ internal sealed class RaylibInput : IInputBackend
         firstFrame = false;
         PollTouches(state);
         PollGamepad(state);
+    }
+
+    /// <summary>Without the window's events: the state at the end of raylib's poll, and its queue of pressed keys.</summary>
+    private void SampleButtons(ButtonTransitions queue)
+    {
+        // The press queue keeps keys that went down and up within one frame, which IsKeyPressed loses.
+        for (int pressed = Raylib.GetKeyPressed(); pressed != 0; pressed = Raylib.GetKeyPressed())
+        {
+            if ((uint)pressed < (uint)reverse.Length && reverse[pressed] != KeyCode.None)
+            {
+                queue.AddKey(reverse[pressed], true);
+                tapped[(int)reverse[pressed]] = true;
+            }
+        }
+        for (int i = 1; i < Map.Length; i++)
+        {
+            if (Map[i] == KeyboardKey.Null)
+                continue;
+            bool now = Raylib.IsKeyDown(Map[i]);
+            if (now && !previous[i] && !tapped[i])
+                queue.AddKey((KeyCode)i, true);
+            else if (!now && (previous[i] || tapped[i]))
+                queue.AddKey((KeyCode)i, false);
+            previous[i] = now;
+            tapped[i] = false;
+        }
+        for (int b = 0; b < InputState.MouseButtons; b++)
+        {
+            bool now = Raylib.IsMouseButtonDown((MouseButton)b);
+            if (now != mousePrevious[b])
+                queue.Add(ButtonSource.Mouse, b, now);
+            mousePrevious[b] = now;
+        }
     }
 
     // A desktop window usually reports no touch points; the mouse is never turned into one here.
@@ -110,12 +137,12 @@ internal sealed class RaylibInput : IInputBackend
         {
             Array.Clear(raw);
         }
+        // The pad has no events in raylib: its buttons are sampled once a frame.
         for (int b = 0; b < PadMap.Length; b++)
         {
             bool now = connected && Raylib.IsGamepadButtonDown(Pad, PadMap[b]);
-            state.padDown[b] = now && !padPrevious[b];
-            state.padUp[b] = !now && padPrevious[b];
-            state.padHeld[b] = now;
+            if (now != padPrevious[b])
+                state.transitions.Add(ButtonSource.Pad, b, now);
             padPrevious[b] = now;
         }
     }

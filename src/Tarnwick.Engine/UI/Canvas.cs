@@ -38,6 +38,9 @@ public sealed class Canvas : Behaviour
     /// <summary>The control focused first when the keyboard or gamepad starts driving this canvas.</summary>
     public Selectable? firstSelected { get; set; }
 
+    /// <summary>What Enter or the pad's A presses while no control of this canvas has the focus: the panel's main button.</summary>
+    public Selectable? defaultButton { get; set; }
+
     [NonSerialized] private bool registered;
     [NonSerialized] internal int drawSerial;
 

@@ -41,8 +41,12 @@ internal sealed class UISystem : EngineSystem, IPointerOverInterfaceProvider
 
     private Vector2 heldDirection;
     private float repeatAt;
+    private readonly List<Selectable> readingOrder = new();
 
     public Selectable? selected { get; private set; }
+
+    /// <summary>The keyboard or a pad drives the interface: the focused control wears its ring until the mouse is used.</summary>
+    public bool showsFocus { get; private set; }
 
     private struct RaycastEntry
     {
@@ -292,6 +296,41 @@ internal sealed class UISystem : EngineSystem, IPointerOverInterfaceProvider
 
         if (childClip != clip)
             drawList.SetClip(clip);
+
+        if (selectable != null && showsFocus && selectable == selected && alpha > 0f)
+            EmitFocusRing(ScreenBox(m, local));
+    }
+
+    /// <summary>
+    /// A white frame between two dark ones around the focused control, drawn over it and its
+    /// label: the white shows on dark panels, the dark on light ones.
+    /// </summary>
+    private void EmitFocusRing(Rect box)
+    {
+        float s = Canvas.scaleFactor;
+        float gap = MathF.Max(3f, 6f * s);
+        float white = MathF.Max(2f, 4f * s);
+        float dark = MathF.Max(1.5f, 2.5f * s);
+        drawList.BeginGeometry(Texture2D.white);
+        Frame(Grow(box, gap - dark), white + 2f * dark, FocusDark);
+        Frame(Grow(box, gap), white, FocusLight);
+    }
+
+    private static readonly Color32 FocusLight = new(255, 255, 255, 255);
+    private static readonly Color32 FocusDark = new(10, 16, 28, 235);
+
+    private static Rect Grow(Rect r, float by) => Rect.MinMax(r.x - by, r.y - by, r.xMax + by, r.yMax + by);
+
+    /// <summary>A band of <paramref name="thickness"/> window pixels just outside <paramref name="inner"/>.</summary>
+    private void Frame(Rect inner, float thickness, Color32 c)
+    {
+        var o = Grow(inner, thickness);
+        var id = Matrix3x2.Identity;
+        var none = Vector4.Zero;
+        QuadLocal(id, Rect.MinMax(o.x, inner.yMax, o.xMax, o.yMax), none, c);
+        QuadLocal(id, Rect.MinMax(o.x, o.y, o.xMax, inner.y), none, c);
+        QuadLocal(id, Rect.MinMax(o.x, inner.y, inner.x, inner.yMax), none, c);
+        QuadLocal(id, Rect.MinMax(inner.xMax, inner.y, o.xMax, inner.yMax), none, c);
     }
 
     private void AddTarget(Graphic? g, Matrix3x2 m, Rect local, Rect? clip, bool blocks)
@@ -603,6 +642,16 @@ internal sealed class UISystem : EngineSystem, IPointerOverInterfaceProvider
                 Execute<IScrollHandler>(scrolled, e, static (h, d) => h.OnScroll(d));
         }
 
+        // A lift and a new press on one frame: the lift came first.
+        if (pressed && released && p.down)
+        {
+            Lift(p, hit);
+            released = false;
+        }
+
+        if (pressed || (p == mouse && e.delta != Vector2.Zero))
+            showsFocus = false;
+
         if (pressed && !p.down)
         {
             p.down = true;
@@ -639,27 +688,31 @@ internal sealed class UISystem : EngineSystem, IPointerOverInterfaceProvider
         }
 
         if (released && p.down)
+            Lift(p, hit);
+    }
+
+    private void Lift(PointerState p, GameObject? hit)
+    {
+        var e = p.data;
+        p.down = false;
+        p.onInterface = false;
+        if (p.press != null)
         {
-            p.down = false;
-            p.onInterface = false;
-            if (p.press != null)
+            Execute<IPointerUpHandler>(p.press, e, static (h, d) => h.OnPointerUp(d));
+            var clickTarget = hit == null ? null : FindUp<IPointerClickHandler>(hit);
+            if (!p.dragging || p.drag == p.press)
             {
-                Execute<IPointerUpHandler>(p.press, e, static (h, d) => h.OnPointerUp(d));
-                var clickTarget = hit == null ? null : FindUp<IPointerClickHandler>(hit);
-                if (!p.dragging || p.drag == p.press)
-                {
-                    if (clickTarget != null && clickTarget == (FindUp<IPointerClickHandler>(p.press) ?? p.press))
-                        Execute<IPointerClickHandler>(clickTarget, e, static (h, d) => h.OnPointerClick(d));
-                }
+                if (clickTarget != null && clickTarget == (FindUp<IPointerClickHandler>(p.press) ?? p.press))
+                    Execute<IPointerClickHandler>(clickTarget, e, static (h, d) => h.OnPointerClick(d));
             }
-            if (p.dragging && p.drag != null)
-                Execute<IEndDragHandler>(p.drag, e, static (h, d) => h.OnEndDrag(d));
-            p.press = null;
-            p.drag = null;
-            p.dragging = false;
-            e.pointerPress = null;
-            e.dragging = false;
         }
+        if (p.dragging && p.drag != null)
+            Execute<IEndDragHandler>(p.drag, e, static (h, d) => h.OnEndDrag(d));
+        p.press = null;
+        p.drag = null;
+        p.dragging = false;
+        e.pointerPress = null;
+        e.dragging = false;
     }
 
     private void BeginDrag(PointerState p)
@@ -747,15 +800,20 @@ internal sealed class UISystem : EngineSystem, IPointerOverInterfaceProvider
 
         bool submit = down[(int)KeyCode.Return] || down[(int)KeyCode.KeypadEnter] || input.padDown[(int)GamepadButton.A]
             || (down[(int)KeyCode.Space] && selected != null);
-        if (submit && selected != null)
+        if (submit)
         {
-            var go = selected.gameObject;
-            for (int i = 0; i < go.components.Count; i++)
+            // With nothing focused, Enter and A press the panel's own button for them.
+            var target = selected ?? navigableCanvas?.defaultButton;
+            if (target != null && (target == selected || navigable.Contains(target)))
             {
-                if (go.components[i] is ISubmitHandler h)
+                var go = target.gameObject;
+                for (int i = 0; i < go.components.Count; i++)
                 {
-                    h.OnSubmit();
-                    break;
+                    if (go.components[i] is ISubmitHandler h)
+                    {
+                        h.OnSubmit();
+                        break;
+                    }
                 }
             }
         }
@@ -773,6 +831,7 @@ internal sealed class UISystem : EngineSystem, IPointerOverInterfaceProvider
             return;
         repeatAt = now + (repeating ? NavigationRepeatRate : NavigationRepeatDelay);
         heldDirection = direction;
+        showsFocus = true;
         Navigate(direction);
     }
 
@@ -813,12 +872,13 @@ internal sealed class UISystem : EngineSystem, IPointerOverInterfaceProvider
             SetSelected(first != null && navigable.Contains(first) ? first : navigable[0]);
             return;
         }
-        // Tab walks the controls in drawing order.
+        // Tab reads the controls as the player does: row by row from the top, each row from the left.
         if (MathF.Abs(direction.X) == 2f)
         {
-            int i = navigable.IndexOf(selected);
-            int next = (i + (direction.X > 0 ? 1 : -1) + navigable.Count) % navigable.Count;
-            SetSelected(navigable[next]);
+            SortInReadingOrder(navigable, readingOrder);
+            int i = readingOrder.IndexOf(selected);
+            int next = (i + (direction.X > 0 ? 1 : -1) + readingOrder.Count) % readingOrder.Count;
+            SetSelected(readingOrder[next]);
             return;
         }
         if (direction.X != 0f && selected is IMoveHandler mover && mover.OnMove(direction.X > 0 ? 1 : -1))
@@ -827,6 +887,44 @@ internal sealed class UISystem : EngineSystem, IPointerOverInterfaceProvider
         if (found != null)
             SetSelected(found);
     }
+
+    /// <summary>
+    /// <paramref name="controls"/> by where they are on screen: the topmost first; everything whose
+    /// middle lies within the height of a row's first control belongs to that row, read from the left.
+    /// </summary>
+    internal static void SortInReadingOrder(List<Selectable> controls, List<Selectable> into)
+    {
+        into.Clear();
+        into.AddRange(controls);
+        into.Sort(ByTop);
+        int rowStart = 0;
+        while (rowStart < into.Count)
+        {
+            var first = into[rowStart].rectTransform.screenRect;
+            int rowEnd = rowStart + 1;
+            while (rowEnd < into.Count)
+            {
+                float middle = into[rowEnd].rectTransform.screenRect.center.Y;
+                if (middle < first.y || middle > first.yMax)
+                    break;
+                rowEnd++;
+            }
+            into.Sort(rowStart, rowEnd - rowStart, LeftToRight);
+            rowStart = rowEnd;
+        }
+    }
+
+    private static readonly Comparer<Selectable> ByTop = Comparer<Selectable>.Create(static (a, b) =>
+    {
+        var ra = a.rectTransform.screenRect;
+        var rb = b.rectTransform.screenRect;
+        // Window y grows upwards: the higher top edge comes first; a tie goes to the left one.
+        int c = rb.yMax.CompareTo(ra.yMax);
+        return c != 0 ? c : ra.x.CompareTo(rb.x);
+    });
+
+    private static readonly Comparer<Selectable> LeftToRight = Comparer<Selectable>.Create(static (a, b) =>
+        a.rectTransform.screenRect.x.CompareTo(b.rectTransform.screenRect.x));
 
     private void RunBackAction()
     {

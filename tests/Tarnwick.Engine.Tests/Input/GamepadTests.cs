@@ -47,12 +47,15 @@ public class GamepadTests
         input.ReleaseGamepadButton(GamepadButton.Start);
         world.Step();
         Assert.True(Input.GetGamepadButtonDown(GamepadButton.South) && Input.GetGamepadButton(GamepadButton.South));
-        Assert.True(Input.GetGamepadButtonDown(GamepadButton.Start) && Input.GetGamepadButtonUp(GamepadButton.Start));
-        Assert.False(Input.GetGamepadButton(GamepadButton.Start));
+        // Pressed and released between two frames: held on one frame, let go on the next.
+        Assert.True(Input.GetGamepadButtonDown(GamepadButton.Start) && Input.GetGamepadButton(GamepadButton.Start));
+        Assert.False(Input.GetGamepadButtonUp(GamepadButton.Start));
 
         world.Step();
         Assert.True(Input.GetGamepadButton(GamepadButton.South));
         Assert.False(Input.GetGamepadButtonDown(GamepadButton.South));
+        Assert.True(Input.GetGamepadButtonUp(GamepadButton.Start));
+        Assert.False(Input.GetGamepadButton(GamepadButton.Start) || Input.GetGamepadButtonDown(GamepadButton.Start));
 
         input.SetGamepadAxis(GamepadAxis.LeftX, 1f);
         input.ConnectGamepad(false);

@@ -270,6 +270,55 @@ public class SummaryTests : IDisposable
         Assert.Equal(fill, menu.ChainFill(highest));
     }
 
+    private void Submit(KeyCode key)
+    {
+        var input = world.Host.Input;
+        if (key == KeyCode.None)
+        {
+            input.PressGamepadButton(GamepadButton.A);
+            input.ReleaseGamepadButton(GamepadButton.A);
+        }
+        else
+        {
+            input.Tap(key);
+        }
+        world.Host.Step(2);
+    }
+
+    [Theory]
+    [InlineData(KeyCode.Return)]
+    [InlineData(KeyCode.KeypadEnter)]
+    [InlineData(KeyCode.None)]
+    public void Enter_or_the_pads_A_on_the_summary_presses_the_workshop_button_when_nothing_is_focused(KeyCode key)
+    {
+        var (_, hud, summary) = Open();
+        hud.DisplaySummaryScreen(true);
+        world.Host.Step(30);
+        int workshop = 0;
+        summary.buttonWorkshop!.onClick.AddListener(() => workshop++);
+        Assert.False(summary.buttonWorkshop.isFocused);
+
+        Submit(key);
+        Assert.Equal(1, workshop);
+    }
+
+    [Fact]
+    public void Enter_on_the_summary_presses_the_focused_button()
+    {
+        var (_, hud, summary) = Open();
+        world.Store.SetMainTutorialFinished();
+        hud.DisplaySummaryScreen(true);
+        world.Host.Step(30);
+        int workshop = 0, chapter = 0;
+        summary.buttonWorkshop!.onClick.AddListener(() => workshop++);
+        var first = summary.chaptersMenu!.chapterButtons[0];
+        first.onClick.AddListener(() => chapter++);
+        first.Select();
+
+        Submit(KeyCode.Return);
+        Assert.Equal((1, 0), (chapter, workshop));
+    }
+
     [Fact]
     public void Clicking_a_priced_chapter_on_the_summary_opens_the_purchase()
     {

@@ -56,6 +56,26 @@ public class FlightInputAndEffectsTests : IDisposable
     }
 
     [Fact]
+    public void A_mouse_click_quicker_than_a_frame_begins_the_drag_and_ends_it_on_the_next()
+    {
+        var input = new GameObject("Camera").AddComponent<TouchInput>();
+        var glider = new GameObject("G").AddComponent<GliderBaseController>();
+        input.OnTapBeginEvent += glider.OnTapBegin;
+        input.OnTapEndEvent += glider.OnTapEnd;
+        world.Host.AdvanceSeconds(TouchInput.ActivationDelay + 0.1f);
+        var mouse = world.Host.Input;
+        mouse.MoveMouse(new Vector2(600, 300));
+        world.Host.Step();
+
+        mouse.ClickMouse();
+        world.Host.Step();
+        Assert.True(glider.isFingerDown, "the press began a drag");
+        Assert.Equal(new Vector2(600, 300), glider.lastDragPosition);
+        world.Host.Step();
+        Assert.False(glider.isFingerDown, "the release ended it: the glider does not keep steering");
+    }
+
+    [Fact]
     public void A_second_finger_re_reports_the_steering_finger_so_the_drag_does_not_jump()
     {
         var input = new GameObject("Camera").AddComponent<TouchInput>();
