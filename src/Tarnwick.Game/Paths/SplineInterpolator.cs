@@ -52,10 +52,10 @@ public sealed class SplineInterpolator : Behaviour
 
         public void PrintContents()
         {
-            Log.Info("SplineNodeList has a capacity of " + nodes.Capacity + " and currently has " + nodes.Count + " elements.");
-            Log.Info("SplineNodeList contents:");
+            Log.Debug("SplineNodeList has a capacity of " + nodes.Capacity + " and currently has " + nodes.Count + " elements.");
+            Log.Debug("SplineNodeList contents:");
             foreach (var node in nodes)
-                Log.Info(node.ToString());
+                Log.Debug(node.ToString());
         }
     }
 

@@ -22,11 +22,12 @@ public class InterfaceTextTests
         "Info.NeedToCompletePrevChapter", "Buy.Title", "Buy.Price", "Buy.NotEnough",
         "Menu.Postcard", "Postcard.Start", "Postcard.Collect", "Postcard.PossibleRewards",
         "Info.DeliverTime", "Info.CollectRewards", "Info.Rewards", "Info.BusyGachaReward", "Info.DeliveryTime",
-        "Info.RewardsReady", "Info.Ready", "Gacha.Title", "Gacha.TapToOpen",
+        "Info.RewardsReady", "Info.Ready", "Gacha.Title", "Reward.EnergyFull", "Button.Courses",
         "GOLD.gold", "SCRAP.scrap", "ENERGY.energy", "ENERGY_MAX.energyMax", "GLIDER.G.Eagle", "BLUEPRINT.Blueprint10",
         "Menu.Title", "Menu.Countries", "Menu.Chapters", "Menu.Challenges", "Menu.Chapter",
         "Menu.Challenge", "Menu.Fly", "Menu.Options", "Menu.Quit", "Menu.Hint",
         "Menu.LockedCountry", "Menu.LockedChapter", "Menu.ChapterPrice", "Menu.NotEnoughEnergy",
+        "Menu.CockpitNeedsWings", "Menu.NoGliderCanFly",
         "Dialog.Title",
     ];
 
