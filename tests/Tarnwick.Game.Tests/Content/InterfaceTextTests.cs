@@ -65,6 +65,25 @@ public class InterfaceTextTests
     }
 
     [Theory]
+    [MemberData(nameof(Tables))]
+    public void Every_challenge_has_its_goal_in_the_table(string language)
+    {
+        using var table = JsonDocument.Parse(File.ReadAllText(Path.Combine(SourceTables(), language + ".json")));
+        int goals = 0;
+        foreach (var file in Directory.GetFiles(Path.Combine(SourceTables(), "..", "Levels"), "*.json"))
+        {
+            var level = Tarnwick.Content.Levels.LevelFile.Parse(File.ReadAllText(file));
+            foreach (var challenge in level.chapters.SelectMany(c => c.challenges))
+            {
+                Assert.True(table.RootElement.TryGetProperty(challenge.goal, out var text), language + " has no goal '" + challenge.goal + "' for " + challenge.group);
+                Assert.False(string.IsNullOrWhiteSpace(text.GetString()), language + " leaves " + challenge.goal + " empty");
+                goals++;
+            }
+        }
+        Assert.Equal(12, goals);
+    }
+
+    [Theory]
     [MemberData(nameof(LegalFiles))]
     public void Legal_document_ships_self_contained(string fileName)
     {
