@@ -126,18 +126,18 @@ public static class XMLGliderReader
             return;
         foreach (var part in catalogue.Elements())
         {
-            Log.Debug((string?)part.Attribute("partCodeName") ?? "");
+            Log.Info((string?)part.Attribute("partCodeName") ?? "");
             int index = 0;
             foreach (var fusion in part.Elements("fusion"))
             {
-                Log.Debug("Fusion " + index.ToString(CultureInfo.InvariantCulture) + " upgrade price:" + (string?)fusion.Attribute("upgradePrice"));
+                Log.Info("Fusion " + index.ToString(CultureInfo.InvariantCulture) + " upgrade price:" + (string?)fusion.Attribute("upgradePrice"));
                 index++;
             }
             foreach (var evolution in part.Elements("evolution"))
             {
-                Log.Debug("Evolution level: " + (string?)evolution.Attribute("level"));
+                Log.Info("Evolution level: " + (string?)evolution.Attribute("level"));
                 foreach (var cost in evolution.Elements())
-                    Log.Debug("Evolution currency Value: " + (string?)cost.Attribute("value"));
+                    Log.Info("Evolution currency Value: " + (string?)cost.Attribute("value"));
             }
         }
     }

@@ -52,10 +52,10 @@ public sealed class SplineInterpolator : Behaviour
 
         public void PrintContents()
         {
-            Log.Debug("SplineNodeList has a capacity of " + nodes.Capacity + " and currently has " + nodes.Count + " elements.");
-            Log.Debug("SplineNodeList contents:");
+            Log.Info("SplineNodeList has a capacity of " + nodes.Capacity + " and currently has " + nodes.Count + " elements.");
+            Log.Info("SplineNodeList contents:");
             foreach (var node in nodes)
-                Log.Debug(node.ToString());
+                Log.Info(node.ToString());
         }
     }
 
