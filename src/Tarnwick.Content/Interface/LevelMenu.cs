@@ -476,7 +476,7 @@ public sealed class LevelMenuController : Behaviour
         if (list == null)
             return;
         Tarnwick.Menu.UIHelper.DestroyChildren(list);
-        float height = detail != null ? 150f : 76f, step = height + 12f;
+        float height = detail != null ? 128f : 76f, step = height + 12f;
         for (int i = 0; i < count; i++)
         {
             bool on = chosen(i), shut = locked(i);
@@ -488,10 +488,10 @@ public sealed class LevelMenuController : Behaviour
             text.rectTransform.Stretch(new Vector4(20f, 4f, 20f, 4f));
             if (detail != null)
             {
-                text.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -32f), new Vector2(380f, 52f), new Vector2(0.5f, 0.5f));
+                text.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(380f, 48f), new Vector2(0.5f, 0.5f));
                 var goal = UIKit.Literal(b.transform, "Goal", detail(i), UIKit.SmallSize - 4, shut ? ink.WithAlpha(0.55f) : ink.WithAlpha(0.9f), TextAnchor.UpperCenter);
                 goal.shadowColor = Color.Clear;
-                goal.rectTransform.Stretch(new Vector4(24f, 62f, 24f, 8f));
+                goal.rectTransform.Stretch(new Vector4(24f, 8f, 24f, 58f));
                 goal.bestFit = true;
                 goal.minFontSize = 14;
             }
