@@ -71,6 +71,7 @@ public static class Program
                 return 1;
             }
             Tarnwick.GameplayUI.GameplayMainCanvas.debugMode = request.Debug;
+            Log.DebugEnabled = request.Debug;
             // A screenshot keeps the window it was asked at, whatever display the player chose.
             if (!request.Headless && request.Screenshot == null)
                 Tarnwick.Presentation.OptionsController.ApplyStoredDisplaySettings();

@@ -64,7 +64,7 @@ public sealed class LogCapture : IDisposable
     private void OnLine(LogLevel level, string line)
     {
         Lines.Add(line);
-        if (level != LogLevel.Info)
+        if (level is LogLevel.Warning or LogLevel.Error)
             Problems.Add(line);
     }
 

@@ -32,6 +32,7 @@ public static class GliderScene
 
         var codes = GliderTemplates.CockpitCodeNames.ToList();
         var ui = new GameObject("Labels");
+        ui.AddComponent<LabelLayout>();
         for (int i = 0; i < codes.Count; i++)
         {
             var code = codes[i];
@@ -119,18 +120,115 @@ public sealed class LabelOverObject : Behaviour
     public float referenceDistance;
     private float baseSize;
 
+    /// <summary>Distance in front of the camera after the last <see cref="Place"/>; below 0.5 the label is off.</summary>
+    [NonSerialized] public float depth;
+
     protected override void Start() => baseSize = GetComponent<ScreenLabel>()?.fontSize ?? 20f;
+
+    /// <summary>Puts the label over its point; false when the point is behind the camera or off screen.</summary>
+    public bool Place(Camera cam, ScreenLabel label)
+    {
+        if (target == null)
+            return false;
+        var v = cam.WorldToViewportPoint(target.position + offset);
+        depth = v.Z;
+        label.anchor = new Vector2(v.X, v.Y);
+        if (referenceDistance > 0f && baseSize > 0f)
+            label.fontSize = Math.Clamp(baseSize * referenceDistance / v.Z, 10f, baseSize);
+        return v.Z > 0.5f && v.X > -0.1f && v.X < 1.1f;
+    }
+}
+
+/// <summary>
+/// Places the hall's labels each frame and keeps them apart: nearer labels win, a farther one whose
+/// text would run into a shown label is hidden, and far ones fade a little.
+/// </summary>
+public sealed class LabelLayout : Behaviour
+{
+    /// <summary>Glyph width against the font size, a little generous so neighbours keep a gap.</summary>
+    public const float GlyphWidth = 0.6f;
+    public float fadeFrom = 60f, fadeTo = 140f;
+    public float farAlpha = 0.55f;
+
+    private LabelOverObject[] follows = [];
+    private ScreenLabel[] labels = [];
+    private int[] order = [];
+    private Rect[] shown = [];
+    private Color[] colours = [];
+
+    protected override void Start()
+    {
+        var found = new List<LabelOverObject>();
+        for (int i = 0; i < transform.childCount; i++)
+        {
+            if (transform.GetChild(i).gameObject.GetComponent<LabelOverObject>() is { } follow && follow.GetComponent<ScreenLabel>() != null)
+                found.Add(follow);
+        }
+        follows = found.ToArray();
+        labels = new ScreenLabel[follows.Length];
+        colours = new Color[follows.Length];
+        for (int i = 0; i < follows.Length; i++)
+        {
+            labels[i] = follows[i].GetComponent<ScreenLabel>()!;
+            colours[i] = labels[i].color;
+        }
+        order = new int[follows.Length];
+        shown = new Rect[follows.Length];
+    }
 
     protected override void LateUpdate()
     {
-        var label = GetComponent<ScreenLabel>();
         var cam = Camera.main;
-        if (label == null || cam == null || target == null)
+        if (cam == null)
             return;
-        var v = cam.WorldToViewportPoint(target.position + offset);
-        label.enabled = v.Z > 0.5f && v.X > -0.1f && v.X < 1.1f;
-        label.anchor = new Vector2(v.X, v.Y);
-        if (referenceDistance > 0f)
-            label.fontSize = Math.Clamp(baseSize * referenceDistance / v.Z, 10f, baseSize);
+        int count = 0;
+        for (int i = 0; i < follows.Length; i++)
+        {
+            bool visible = follows[i].Place(cam, labels[i]);
+            labels[i].enabled = false;
+            if (visible)
+                order[count++] = i;
+        }
+        // Nearest first: insertion sort, no allocation.
+        for (int a = 1; a < count; a++)
+        {
+            int key = order[a], b = a - 1;
+            while (b >= 0 && follows[order[b]].depth > follows[key].depth)
+            {
+                order[b + 1] = order[b];
+                b--;
+            }
+            order[b + 1] = key;
+        }
+        float aspect = Screen.height > 0 ? (float)Screen.width / Screen.height : 16f / 9f;
+        int kept = 0;
+        for (int a = 0; a < count; a++)
+        {
+            int i = order[a];
+            var label = labels[i];
+            var box = Bounds(label, aspect);
+            bool clear = true;
+            for (int k = 0; k < kept && clear; k++)
+                clear = !Overlap(box, shown[k]);
+            if (!clear)
+                continue;
+            shown[kept++] = box;
+            label.enabled = true;
+            float t = Math.Clamp((follows[i].depth - fadeFrom) / (fadeTo - fadeFrom), 0f, 1f);
+            label.color = colours[i].WithAlpha(colours[i].a * (1f - t * (1f - farAlpha)));
+        }
+    }
+
+    public static bool Overlap(Rect a, Rect b) => a.x < b.xMax && b.x < a.xMax && a.y < b.yMax && b.y < a.yMax;
+
+    /// <summary>
+    /// The label's box in viewport units (font sizes are pixels of a 720-pixel-high screen), with a
+    /// margin of about a line above and below and a glyph at each side, so kept labels never touch.
+    /// </summary>
+    public static Rect Bounds(ScreenLabel label, float aspect)
+    {
+        float height = label.fontSize * 2f / 720f;
+        float width = label.fontSize * GlyphWidth * (label.displayText.Length + 2) / (720f * aspect);
+        return new Rect(label.anchor.X - width * 0.5f, label.anchor.Y - height * 0.5f, width, height);
     }
 }

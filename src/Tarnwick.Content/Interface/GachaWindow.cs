@@ -83,9 +83,7 @@ public static class GachaWindow
             slot.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(x, 0f), new Vector2(270f, 330f));
         }
 
-        var hint = Label(r, "Hint", "Gacha.TapToOpen", SmallSize + 4, Paper.WithAlpha(0.8f));
-        hint.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(900f, 60f));
-
+        // No prompt: the chest opens by itself; a click only hurries it.
         var ok = Button(r, "OkButton", "Button.Ok", new Vector2(340f, 100f), ButtonStyle.Primary, "UI/Icons/Check");
         ok.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(340f, 100f), new Vector2(0.5f, 0f));
         ok.onClick.AddPersistent(window, nameof(GachaCanvasController.OnOkClick));
@@ -138,7 +136,6 @@ public static class GachaWindow
             .AddScaleTrack("Rewards", (1.5f, new Vector3(0.3f, 0.3f, 1f)), (2.1f, new Vector3(1.08f, 1.08f, 1f)), (2.4f, Vector3.One))
             .AddFloatTrack("Title", UIAnimatedProperties.ColorA, (0f, 0f), (1.6f, 0f), (2.2f, 1f))
             .AddScaleTrack("Title", (1.6f, new Vector3(0.6f, 0.6f, 1f)), (2.0f, new Vector3(1.1f, 1.1f, 1f)), (2.3f, Vector3.One))
-            .AddActiveTrack("Hint", (0f, true), (1.4f, false))
             .AddActiveTrack("OkButton", (0f, false), (2.5f, true))
             .AddScaleTrack("OkButton", (2.5f, new Vector3(0.5f, 0.5f, 1f)), (2.75f, new Vector3(1.08f, 1.08f, 1f)), (2.9f, Vector3.One))
             .AddEvent(1.5f, nameof(GachaCanvasController.OnAnimationReady));

@@ -26,8 +26,11 @@ public static class LevelMenu
         Build();
     });
 
-    /// <summary>A course as the menu lists it: scene name and the number of challenges of each chapter.</summary>
-    public sealed record Course(string scene, int[] challenges);
+    /// <summary>
+    /// A course as the menu lists it: scene name, the number of challenges of each chapter and, per
+    /// chapter, each challenge's goal (a localisation key).
+    /// </summary>
+    public sealed record Course(string scene, int[] challenges, string[][] goals);
 
     public static List<Course> Courses()
     {
@@ -38,9 +41,16 @@ public static class LevelMenu
             {
                 var level = LevelFile.Parse(File.ReadAllText(file));
                 var counts = new int[level.chapters.Count];
+                var goals = new string[counts.Length][];
                 for (int i = 0; i < counts.Length; i++)
-                    counts[i] = level.chapters[i].challenges.Count;
-                list.Add(new Course(Path.GetFileNameWithoutExtension(file), counts));
+                {
+                    var challenges = level.chapters[i].challenges;
+                    counts[i] = challenges.Count;
+                    goals[i] = new string[challenges.Count];
+                    for (int j = 0; j < challenges.Count; j++)
+                        goals[i][j] = challenges[j].goal;
+                }
+                list.Add(new Course(Path.GetFileNameWithoutExtension(file), counts, goals));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
             {
@@ -78,6 +88,12 @@ public static class LevelMenu
         var status = Literal(card.transform, "Status", "", SmallSize, Yellow, TextAnchor.MiddleCenter, heading: true);
         status.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 44f), new Vector2(1300f, 44f), new Vector2(0.5f, 0.5f));
         menu.statusText = status;
+        // Which glider flies when the active one cannot, and why.
+        var note = Literal(card.transform, "GliderNote", "", SmallSize - 2, Coral, TextAnchor.MiddleLeft, heading: true);
+        note.rectTransform.Place(new Vector2(0f, 0f), new Vector2(60f, -70f), new Vector2(470f, 100f), new Vector2(0f, 0.5f));
+        note.bestFit = true;
+        note.minFontSize = 16;
+        menu.gliderNote = note;
 
         var options = Button(root.transform, "OptionsButton", "", new Vector2(104f, 104f), ButtonStyle.Round, "UI/Icons/Options");
         options.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(104f, 104f));
@@ -95,6 +111,12 @@ public static class LevelMenu
         var postcard = Button(card.transform, "PostcardButton", "Menu.Postcard", new Vector2(380f, 96f), ButtonStyle.Secondary, ChestArt.Body);
         postcard.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-60f, -70f), new Vector2(380f, 96f), new Vector2(1f, 0.5f));
         postcard.onClick.AddPersistent(menu, nameof(LevelMenuController.OnPostcardClicked));
+        menu.postcardButton = postcard;
+        var postcardLock = Image(postcard.transform, "Lock", Paper, "UI/Icons/Lock");
+        postcardLock.raycastTarget = false;
+        postcardLock.preserveAspect = true;
+        postcardLock.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-40f, 0f), new Vector2(40f, 40f), new Vector2(0.5f, 0.5f));
+        postcardLock.gameObject.SetActive(false);
         var ready = Image(postcard.transform, "ReadyBadge", Coral, "UI/Shapes/Circle");
         ready.raycastTarget = false;
         ready.rectTransform.Place(new Vector2(1f, 1f), new Vector2(10f, 10f), new Vector2(44f, 44f), new Vector2(1f, 1f));
@@ -114,19 +136,23 @@ public static class LevelMenu
     private static void BuildCurrencies(Transform root, LevelMenuController menu, GameObject readyBadge)
     {
         var bar = Image(root, "Currencies", Navy.WithAlpha(0.85f), "UI/Shapes/Pill", sliced: true);
-        bar.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-40f, -156f), new Vector2(500f, 84f), new Vector2(1f, 1f));
+        bar.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-40f, -156f), new Vector2(700f, 84f), new Vector2(1f, 1f));
         var counters = bar.gameObject.AddComponent<LevelMenuCurrencies>();
         counters.readyBadge = readyBadge;
         var gold = Image(bar.transform, "GoldIcon", Color.White, "UI/Icons/Gold");
         gold.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(46f, 0f), new Vector2(60f, 60f), new Vector2(0.5f, 0.5f));
         counters.goldText = Literal(bar.transform, "GoldText", "0", HeadingSize, Yellow, TextAnchor.MiddleLeft, heading: true);
         counters.goldText.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(84f, 0f), new Vector2(140f, 56f), new Vector2(0f, 0.5f));
+        var scrap = Image(bar.transform, "ScrapIcon", Color.White, "UI/Icons/Scrap");
+        scrap.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(256f, 0f), new Vector2(60f, 60f), new Vector2(0.5f, 0.5f));
+        counters.scrapText = Literal(bar.transform, "ScrapText", "0", HeadingSize, Paper, TextAnchor.MiddleLeft, heading: true);
+        counters.scrapText.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(294f, 0f), new Vector2(140f, 56f), new Vector2(0f, 0.5f));
         var energy = Image(bar.transform, "EnergyIcon", Color.White, "UI/Icons/Energy");
-        energy.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(256f, 0f), new Vector2(60f, 60f), new Vector2(0.5f, 0.5f));
+        energy.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(456f, 0f), new Vector2(60f, 60f), new Vector2(0.5f, 0.5f));
         counters.energyText = Literal(bar.transform, "EnergyText", "0/0", HeadingSize - 4, Paper, TextAnchor.MiddleLeft, heading: true);
-        counters.energyText.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(294f, 13f), new Vector2(130f, 46f), new Vector2(0f, 0.5f));
+        counters.energyText.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(494f, 13f), new Vector2(130f, 46f), new Vector2(0f, 0.5f));
         var next = Element(bar.transform, "NextEnergy");
-        next.Rect().Place(new Vector2(0f, 0.5f), new Vector2(294f, -20f), new Vector2(200f, 28f), new Vector2(0f, 0.5f));
+        next.Rect().Place(new Vector2(0f, 0.5f), new Vector2(494f, -20f), new Vector2(200f, 28f), new Vector2(0f, 0.5f));
         counters.nextEnergyProgress = next;
         var track = Image(next.transform, "Track", Paper.WithAlpha(0.2f), "UI/Shapes/BarBack", sliced: true);
         track.raycastTarget = false;
@@ -164,8 +190,12 @@ public sealed class LevelMenuController : Behaviour
     public Button? flyButton;
     public GameObject? optionsPanel;
     public Tarnwick.Menu.PostcardController? postcard;
+    /// <summary>Offered only for a country the player has reached; its child "Lock" shows otherwise.</summary>
+    public Button? postcardButton;
     public LevelMenuCurrencies? currencies;
     public Text? statusText;
+    /// <summary>Says why a new glider is left on the ground and the last one flies instead.</summary>
+    public Text? gliderNote;
     /// <summary>Takes a later chapter's energy price before the start.</summary>
     public Tarnwick.GameplayUI.BuyResumingChapterPanel? buyPanel;
 
@@ -202,7 +232,21 @@ public sealed class LevelMenuController : Behaviour
             buyPanel.OnGoToShopClick += OnEnergyShort;
             subscribedPanel = buyPanel;
         }
+        RestoreLastPlayed();
         Refresh();
+    }
+
+    /// <summary>Back from a flight, the list shows the country and chapter that were played.</summary>
+    public void RestoreLastPlayed()
+    {
+        string scene = Preferences.GetString(PreferenceKeys.SelectedCountry, "");
+        int index = courses.FindIndex(c => c.scene == scene);
+        if (index < 0)
+            return;
+        country = index;
+        int played = Preferences.GetInt(PreferenceKeys.SelectedChapter, 0);
+        chapter = (uint)played < (uint)courses[index].challenges.Length ? played : 0;
+        challenge = -1;
     }
 
     protected override void OnDestroy()
@@ -275,7 +319,7 @@ public sealed class LevelMenuController : Behaviour
             return;
         var check = CurrentCheck();
         RefreshStatus();
-        if (!check.allowed)
+        if (!check.allowed || SaveGameController.instance.GetFlightGliderIndex() < 0)
         {
             Tarnwick.Presentation.SoundManager.instance?.PlayClick2();
             return;
@@ -299,6 +343,11 @@ public sealed class LevelMenuController : Behaviour
 
     private static void Launch(string scene, int chapterNumber, int challengeNumber)
     {
+        var store = SaveGameController.instance;
+        int glider = store.GetFlightGliderIndex();
+        if (glider < 0)
+            return;
+        store.PrepareFlight(glider);
         WriteChoice(scene, chapterNumber, challengeNumber);
         SceneManager.LoadScene(scene);
     }
@@ -325,6 +374,8 @@ public sealed class LevelMenuController : Behaviour
         Preferences.SetString(PreferenceKeys.GameType, challengeNumber >= 0 ? LevelController.ChallengeType : LevelController.MainType);
         Preferences.SetInt(PreferenceKeys.ChapterNumber, chapterNumber);
         Preferences.SetInt(PreferenceKeys.ChallengeNumber, Math.Max(0, challengeNumber));
+        Preferences.SetString(PreferenceKeys.SelectedCountry, scene);
+        Preferences.SetInt(PreferenceKeys.SelectedChapter, chapterNumber);
         Preferences.Save();
     }
 
@@ -337,12 +388,16 @@ public sealed class LevelMenuController : Behaviour
     /// <summary>The chosen country's postcard and its reward delivery.</summary>
     public void OnPostcardClicked()
     {
-        if (postcard == null || (uint)country >= (uint)courses.Count)
+        if (postcard == null || !PostcardAvailable())
             return;
         Click();
         string scene = courses[country].scene;
         postcard.ShowCard(scene, postcard.gachaRewardController?.GetRewardsForCountry(scene));
     }
+
+    /// <summary>As on the club map: a country's postcard is there once the player has reached the country.</summary>
+    public bool PostcardAvailable() => (uint)country < (uint)courses.Count && PlayRules.IsCountryUnlocked(Scenes(), country);
+
 
     /// <summary>The Quit button and Escape: asks first, so a stray key does not end the game.</summary>
     public void OnQuitClicked()
@@ -365,16 +420,22 @@ public sealed class LevelMenuController : Behaviour
     {
         builtRevision = Localisation.Revision;
         var all = Scenes();
-        Fill(countryColumn, courses.Count, i => CountryLabel(courses[i].scene), i => i == country, i => !PlayRules.IsCountryUnlocked(all, i), nameof(OnCountrySelected));
+        Fill(countryColumn, courses.Count, i => CountryLabel(courses[i].scene), i => i == country, i => !PlayRules.IsCountryUnlocked(all, i),
+            i => PlayRules.IsCountryCompleted(all, i), nameof(OnCountrySelected));
         var chapters = (uint)country < (uint)courses.Count ? courses[country].challenges : [];
         var store = SaveGameController.instance;
         string scene = (uint)country < (uint)courses.Count ? courses[country].scene : "";
         bool countryOpen = (uint)country < (uint)courses.Count && PlayRules.IsCountryUnlocked(all, country);
-        Fill(chapterColumn, chapters.Length, i => Localisation.Get("Menu.Chapter").Replace("{value}", Number(i + 1))
-            + (store.GetChapterComplete(scene, i) ? "  ✓" : ""), i => i == chapter, i => !countryOpen || !PlayRules.IsChapterUnlocked(scene, i), nameof(OnChapterSelected));
+        bool countryDone = countryOpen && PlayRules.IsCountryCompleted(all, country);
+        // The last chapter has no checkpoint after it: the finish completes it with the country.
+        Fill(chapterColumn, chapters.Length, i => Localisation.Get("Menu.Chapter").Replace("{value}", Number(i + 1)), i => i == chapter,
+            i => !countryOpen || !PlayRules.IsChapterUnlocked(scene, i), i => store.GetChapterComplete(scene, i) || (countryDone && i == chapters.Length - 1),
+            nameof(OnChapterSelected));
         int challenges = (uint)chapter < (uint)chapters.Length ? chapters[chapter] : 0;
         bool chapterOpen = countryOpen && PlayRules.IsChapterUnlocked(scene, chapter);
-        Fill(challengeColumn, challenges, i => Localisation.Get("Menu.Challenge").Replace("{value}", Number(i + 1)), i => i == challenge, _ => !chapterOpen, nameof(OnChallengeSelected));
+        var goals = (uint)country < (uint)courses.Count && (uint)chapter < (uint)courses[country].goals.Length ? courses[country].goals[chapter] : [];
+        Fill(challengeColumn, challenges, i => Localisation.Get("Menu.Challenge").Replace("{value}", Number(i + 1)), i => i == challenge, _ => !chapterOpen,
+            _ => false, nameof(OnChallengeSelected), i => i < goals.Length ? ChallengeGoal(goals[i]) : "");
         RefreshStatus();
     }
 
@@ -389,7 +450,33 @@ public sealed class LevelMenuController : Behaviour
             flyButton.interactable = check.allowed;
         if (statusText != null)
             statusText.text = StatusText(check);
+        var store = SaveGameController.instance;
+        int glider = store.GetFlightGliderIndex();
+        if (flyButton != null && glider < 0)
+            flyButton.interactable = false;
+        if (gliderNote != null)
+            gliderNote.text = GliderNote(glider, store.GetLastActiveGliderIndex());
+        bool postcardOpen = PostcardAvailable();
+        if (postcardButton != null)
+        {
+            postcardButton.interactable = postcardOpen;
+            postcardButton.transform.Find("Lock")?.gameObject.SetActive(!postcardOpen);
+        }
     }
+
+    /// <summary>Nothing while the active glider flies; otherwise why it stays on the ground.</summary>
+    public static string GliderNote(int flying, int active)
+    {
+        if (flying == active)
+            return "";
+        if (flying < 0)
+            return Localisation.Get("Menu.NoGliderCanFly");
+        string cockpit = SaveGameController.instance.GetGliderCockpit(active) ?? "";
+        string key = CodeNames.CockpitNameKey(cockpit);
+        return Localisation.Get("Menu.CockpitNeedsWings").Replace("{cockpit}", Localisation.Has(key) ? Localisation.Get(key) : cockpit);
+    }
+
+    private static string ChallengeGoal(string key) => key.Length > 0 && Localisation.Has(key) ? Localisation.Get(key) : "";
 
     /// <summary>What the player is told about a start: why it is refused, or its price.</summary>
     public static string StatusText(StartCheck check) => check.block switch
@@ -410,20 +497,40 @@ public sealed class LevelMenuController : Behaviour
         return Localisation.Has(key) ? Localisation.Get(key) : scene;
     }
 
-    private void Fill(Transform? list, int count, Func<int, string> label, Func<int, bool> chosen, Func<int, bool> locked, string handler)
+    /// <param name="done">Completed entries carry a tick.</param>
+    /// <param name="detail">A second, smaller line under the label (a challenge's goal); taller rows when given.</param>
+    private void Fill(Transform? list, int count, Func<int, string> label, Func<int, bool> chosen, Func<int, bool> locked, Func<int, bool> done,
+        string handler, Func<int, string>? detail = null)
     {
         if (list == null)
             return;
         Tarnwick.Menu.UIHelper.DestroyChildren(list);
+        float height = detail != null ? 128f : 76f, step = height + 12f;
         for (int i = 0; i < count; i++)
         {
             bool on = chosen(i), shut = locked(i);
-            var b = UIKit.Button(list, "Item" + i, "", new Vector2(420f, 76f), on ? UIKit.ButtonStyle.Primary : UIKit.ButtonStyle.Secondary);
-            b.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f - i * 88f), new Vector2(420f, 76f), new Vector2(0.5f, 0.5f));
+            var b = UIKit.Button(list, "Item" + i, "", new Vector2(420f, height), on ? UIKit.ButtonStyle.Primary : UIKit.ButtonStyle.Secondary);
+            b.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -height * 0.5f - 2f - i * step), new Vector2(420f, height), new Vector2(0.5f, 0.5f));
             var ink = on ? UIKit.Navy : UIKit.Paper;
             var text = UIKit.Literal(b.transform, "Label", label(i), UIKit.BodySize, shut ? ink.WithAlpha(0.55f) : ink, TextAnchor.MiddleCenter, heading: true);
             text.shadowColor = on ? Color.Clear : UIKit.TextShadow;
             text.rectTransform.Stretch(new Vector4(20f, 4f, 20f, 4f));
+            if (detail != null)
+            {
+                text.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(380f, 48f), new Vector2(0.5f, 0.5f));
+                var goal = UIKit.Literal(b.transform, "Goal", detail(i), UIKit.SmallSize - 4, shut ? ink.WithAlpha(0.55f) : ink.WithAlpha(0.9f), TextAnchor.UpperCenter);
+                goal.shadowColor = Color.Clear;
+                goal.rectTransform.Stretch(new Vector4(24f, 8f, 24f, 58f));
+                goal.bestFit = true;
+                goal.minFontSize = 14;
+            }
+            if (done(i) && !shut)
+            {
+                var tick = UIKit.Image(b.transform, "Tick", on ? UIKit.Navy : UIKit.Teal, "UI/Icons/Check");
+                tick.raycastTarget = false;
+                tick.preserveAspect = true;
+                tick.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-40f, 0f), new Vector2(40f, 40f), new Vector2(0.5f, 0.5f));
+            }
             if (shut)
             {
                 // Still selectable, so the status line can say what opens it.
@@ -444,6 +551,7 @@ public sealed class LevelMenuController : Behaviour
 public sealed class LevelMenuCurrencies : Behaviour
 {
     public Text? goldText;
+    public Text? scrapText;
     public Text? energyText;
     public Text? timeForNextEnergyText;
     public Image? timeForNextEnergyProgress;
@@ -451,7 +559,7 @@ public sealed class LevelMenuCurrencies : Behaviour
     public GameObject? readyBadge;
 
     [NonSerialized] private TimeBonusController? timeBonus;
-    [NonSerialized] private long shownGold = long.MinValue, shownEnergy = long.MinValue, shownMax = long.MinValue;
+    [NonSerialized] private long shownGold = long.MinValue, shownScrap = long.MinValue, shownEnergy = long.MinValue, shownMax = long.MinValue;
 
     protected override void OnEnable()
     {
@@ -491,6 +599,12 @@ public sealed class LevelMenuCurrencies : Behaviour
         {
             shownGold = gold;
             goldText.text = gold.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        long scrap = store.GetScrapValue();
+        if (scrapText != null && scrap != shownScrap)
+        {
+            shownScrap = scrap;
+            scrapText.text = scrap.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         if (energyText != null && (energy != shownEnergy || max != shownMax))
         {

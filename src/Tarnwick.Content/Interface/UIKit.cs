@@ -162,12 +162,14 @@ public static class UIKit
         track.rectTransform.anchorMax = new Vector2(1f, 0.5f);
         track.rectTransform.sizeDelta = new Vector2(-20f, 22f);
         track.rectTransform.anchoredPosition = new Vector2(-10f, 0f);
-        glowLeft = Image(track.transform, "GlowLeft", Teal, "UI/Shapes/Glow");
+        // The two lights are crisp caps over the track's round ends, lit by the value; soft glow
+        // sprites reached far past the track and blurred both ends.
+        glowLeft = Image(track.transform, "GlowLeft", Teal, "UI/Shapes/Circle");
         glowLeft.raycastTarget = false;
-        glowLeft.rectTransform.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(70f, 70f), new Vector2(0.5f, 0.5f));
-        glowRight = Image(track.transform, "GlowRight", Teal, "UI/Shapes/Glow");
+        glowLeft.rectTransform.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(22f, 22f), new Vector2(0f, 0.5f));
+        glowRight = Image(track.transform, "GlowRight", Teal, "UI/Shapes/Circle");
         glowRight.raycastTarget = false;
-        glowRight.rectTransform.Place(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(70f, 70f), new Vector2(0.5f, 0.5f));
+        glowRight.rectTransform.Place(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(22f, 22f), new Vector2(1f, 0.5f));
         var fill = Image(track.transform, "Fill", Teal, "UI/Shapes/BarBack", sliced: true);
         fill.raycastTarget = false;
         fill.rectTransform.anchorMin = Vector2.Zero;

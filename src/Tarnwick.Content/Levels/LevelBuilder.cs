@@ -48,6 +48,19 @@ public static class LevelBuilder
         }
     }
 
+    /// <summary>The glider the level list would start: the active one, or the last one flown while the active one has no wings.</summary>
+    public static void PrepareSavedGlider()
+    {
+        var store = SaveGameController.instance;
+        int glider = store.GetFlightGliderIndex();
+        if (glider < 0)
+        {
+            glider = store.GetLastActiveGliderIndex();
+            Log.Warning("No saved glider has a big wing mounted; glider " + glider + " is flown as it is.");
+        }
+        store.PrepareFlight(glider);
+    }
+
     private sealed class Run(LevelData data, List<GameObject> made)
     {
         private readonly LevelFile file = data.file!;
@@ -140,12 +153,7 @@ public static class LevelBuilder
         {
             var working = CurrentGliderBuild.instance;
             if (!working.wasMenuLevelActive)
-            {
-                var store = SaveGameController.instance;
-                int active = store.GetLastActiveGliderIndex();
-                working.OnSetCurrentBuild(store.GetGliderBuild(active), store.GetGliderCockpit(active));
-                working.wasMenuLevelActive = true;
-            }
+                LevelBuilder.PrepareSavedGlider();
             if (SoundManager.instance == null && Resources.Exists(Presentation.SoundManagerTemplate) && Resources.Load<GameObject>(Presentation.SoundManagerTemplate) is { } sounds)
                 Object.Instantiate(sounds);
         }

@@ -303,6 +303,8 @@ public sealed class ChallengeEntry
     public string group { get; set; } = "";
     [JsonRequired]
     public string start { get; set; } = "";
+    /// <summary>Localisation key of the one-line goal the level list shows under the challenge.</summary>
+    public string goal { get; set; } = "";
     public List<RewardEntry> rewards { get; set; } = new();
     public int randomRewardsCount { get; set; }
     /// <summary>The guided first course: completing it finishes the tutorial.</summary>

@@ -176,6 +176,10 @@ public static class LevelValidator
                         Report(element + ".group", "a challenge needs the name of its content group");
                     else if (!seen.Add(challenge.group))
                         Report(element + ".group", "the group '" + challenge.group + "' belongs to another challenge too");
+                    if (challenge.goal.Length == 0)
+                        Report(element + ".goal", "a challenge needs the localisation key of its goal");
+                    else if (!Localisation.Has(challenge.goal))
+                        Report(element + ".goal", "no text for the goal '" + challenge.goal + "' in the localisation table");
                     Rewards(element + ".rewards", challenge.rewards);
                 }
             }

@@ -40,11 +40,7 @@ public static class SandboxScene
         PlaceObstacles();
         var start = BuildPath();
 
-        var store = SaveGameController.instance;
-        var working = CurrentGliderBuild.instance;
-        int active = store.GetLastActiveGliderIndex();
-        working.OnSetCurrentBuild(store.GetGliderBuild(active), store.GetGliderCockpit(active));
-        working.wasMenuLevelActive = true;
+        Levels.LevelBuilder.PrepareSavedGlider();
 
         if (SoundManager.instance == null && Resources.Load<GameObject>(Presentation.SoundManagerTemplate) is { } sounds)
             Object.Instantiate(sounds);

@@ -4,7 +4,8 @@ using Serilog.Events;
 
 namespace Tarnwick.Engine;
 
-public enum LogLevel { Info, Warning, Error }
+/// <summary><see cref="Debug"/> lines are written only while <see cref="Log.DebugEnabled"/> is set.</summary>
+public enum LogLevel { Info, Warning, Error, Debug }
 
 /// <summary>The engine's log: plain lines to the console and to a rolling file in the data folder.</summary>
 public static class Log
@@ -25,6 +26,12 @@ public static class Log
 
     [ThreadStatic] private static bool raisingError;
 
+    /// <summary>
+    /// Developer lines (<see cref="Debug(string)"/>) reach the console, the file and <see cref="LineWritten"/>
+    /// only while this is set; the player's log stays free of them. Callers that build a message guard on it.
+    /// </summary>
+    public static bool DebugEnabled { get; set; }
+
     /// <summary>Where the file sink writes, or null before <see cref="Configure"/>.</summary>
     public static string? LogDirectory { get; private set; }
 
@@ -33,7 +40,7 @@ public static class Log
         lock (Gate)
         {
             logger?.Dispose();
-            var config = new LoggerConfiguration().MinimumLevel.Information();
+            var config = new LoggerConfiguration().MinimumLevel.Debug();
             const string template = "{Timestamp:HH:mm:ss.fff} [{Level:u3}] {Message:lj}{NewLine}{Exception}";
             string? unusable = null;
             if (logDirectory != null && !TryCreate(logDirectory, out unusable))
@@ -80,6 +87,12 @@ public static class Log
     public static void Info(string message) => Write(LogLevel.Info, message, null, null);
     public static void Warning(string message) => Write(LogLevel.Warning, message, null, null);
     public static void Error(string message) => Write(LogLevel.Error, message, null, message);
+
+    public static void Debug(string message)
+    {
+        if (DebugEnabled)
+            Write(LogLevel.Debug, message, null, null);
+    }
     public static void Exception(Exception exception, string? context = null)
         => Write(LogLevel.Error, context == null ? exception.Message : context + ": " + exception.Message, exception, context ?? "");
 
@@ -92,6 +105,7 @@ public static class Log
             {
                 LogLevel.Warning => LogEventLevel.Warning,
                 LogLevel.Error => LogEventLevel.Error,
+                LogLevel.Debug => LogEventLevel.Debug,
                 _ => LogEventLevel.Information,
             };
             // The message is passed as a property so braces in it are never read as a template.
@@ -99,8 +113,9 @@ public static class Log
         }
         if (writeConsole)
         {
-            var line = DateTime.Now.ToString("HH:mm:ss.fff") + " [" + (level == LogLevel.Info ? "INF" : level == LogLevel.Warning ? "WRN" : "ERR") + "] " + message;
-            if (level == LogLevel.Info) Console.Out.WriteLine(line); else Console.Error.WriteLine(line);
+            var tag = level switch { LogLevel.Info => "INF", LogLevel.Warning => "WRN", LogLevel.Debug => "DBG", _ => "ERR" };
+            var line = DateTime.Now.ToString("HH:mm:ss.fff") + " [" + tag + "] " + message;
+            if (level is LogLevel.Info or LogLevel.Debug) Console.Out.WriteLine(line); else Console.Error.WriteLine(line);
             if (exception != null) Console.Error.WriteLine(exception);
         }
         LineWritten?.Invoke(level, message);

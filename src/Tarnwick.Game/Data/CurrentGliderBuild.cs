@@ -80,4 +80,34 @@ public sealed class CurrentGliderBuild : Behaviour
     }
 
     public GameObject? OnGetBoostRadiusFXReference() => Resources.Load<GameObject>(BoostRadiusFxPath);
+
+    /// <summary>Whether the working build may be launched (<see cref="CanFly"/>).</summary>
+    public bool CanCurrentBuildFly() => CanFly(currentBuild, currentCockpit);
+
+    /// <summary>
+    /// Whether a build may be launched: a cockpit this version knows with at least one known big wing
+    /// mounted in a front wing group. Without one a glider has no lift and drops out of the sky, so
+    /// neither a level nor the hangar may start it.
+    /// </summary>
+    public static bool CanFly(Dictionary<GliderSlotGroup, Dictionary<int, string>>? build, string? cockpit)
+    {
+        if (build == null || string.IsNullOrEmpty(cockpit) || !IsKnown(cockpit, XMLGameConfigReader.GetCockpits().Contains(cockpit)))
+            return false;
+        foreach (var group in FrontWingGroups)
+        {
+            if (!build.TryGetValue(group, out var slots))
+                continue;
+            foreach (var code in slots.Values)
+            {
+                if (CodeNames.CategoryOf(code) == PartCategories.Big_Wings && IsKnown(code, XMLGliderReader.GetAllParts().ContainsKey(code)))
+                    return true;
+            }
+        }
+        return false;
+    }
+
+    private static readonly GliderSlotGroup[] FrontWingGroups = [GliderSlotGroup.FrontLeftWings, GliderSlotGroup.FrontRightWings];
+
+    // A name from another version of the game has no template here and is left off the glider.
+    private static bool IsKnown(string codeName, bool listed) => listed || Resources.Exists(CodeNames.TemplatePath(codeName));
 }

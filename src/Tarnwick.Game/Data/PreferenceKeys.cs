@@ -15,6 +15,10 @@ public static class PreferenceKeys
     public const string ChallengeNumber = "Tarnwick.ChallengeNumber";
     /// <summary>Text, default "": country selected in the play window.</summary>
     public const string SelectedCountry = "Tarnwick.SelectedCountry";
+    /// <summary>Integer, default 0: chapter of <see cref="SelectedCountry"/> last played from the level list.</summary>
+    public const string SelectedChapter = "Tarnwick.SelectedChapter";
+    /// <summary>Integer, default -1: the glider a level was last started with; flown while the active one cannot fly.</summary>
+    public const string LastFlownGlider = "Tarnwick.LastFlownGlider";
     /// <summary>Text, default "": country completed for the first time in the last flight.</summary>
     public const string CountryCompleted = "Tarnwick.CountryCompleted";
     /// <summary>Integer 0/1: that completion unlocked a new country.</summary>

@@ -42,6 +42,13 @@ public static class RewardRules
     }
 
     /// <summary>
+    /// Whether granting <paramref name="reward"/> now would lose energy to the cap: the energy is
+    /// full, or the reward holds more than the room left.
+    /// </summary>
+    public static bool LosesEnergy(SaveGameController store, Reward reward)
+        => reward.itemType == ItemType.ENERGY && store.GetEnergyValue() + reward.value > store.GetMaxEnergyValue();
+
+    /// <summary>
     /// Builds a rewarded glider: after the existing gliders when <paramref name="rewardValue"/> is
     /// non-zero, in place of the last one when it is zero. Answers the glider's number.
     /// </summary>

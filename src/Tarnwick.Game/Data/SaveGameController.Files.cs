@@ -315,6 +315,8 @@ public sealed partial class SaveGameController
         Preferences.SetString(PreferenceKeys.OpenShopWindow, "");
         Preferences.SetInt(PreferenceKeys.OpenCorvale, 0);
         Preferences.SetString(PreferenceKeys.SelectedCountry, "");
+        Preferences.SetInt(PreferenceKeys.SelectedChapter, 0);
+        Preferences.SetInt(PreferenceKeys.LastFlownGlider, -1);
         Preferences.SetString(PreferenceKeys.CurrentSelectedPartCodeName, "");
         Preferences.SetInt(PreferenceKeys.CurrentSelectedCategory, 0);
     }

@@ -200,6 +200,39 @@ public sealed partial class SaveGameController : Behaviour
 
     public int GetLastActiveGliderIndex() => gameData.lastActiveGliderIndex;
 
+    /// <summary>Whether glider <paramref name="n"/> may be launched (<see cref="CurrentGliderBuild.CanFly"/>); false when there is no glider n.</summary>
+    public bool CanGliderFly(int n) => gliderBuilds.TryGetValue(n, out var glider) && CurrentGliderBuild.CanFly(glider.build, glider.cockpitName);
+
+    /// <summary>
+    /// The glider a flight takes off with: the active one when it can fly; otherwise (a new cockpit
+    /// still without wings) the glider flown last, else the highest-numbered one that can fly.
+    /// −1 when no glider can fly.
+    /// </summary>
+    public int GetFlightGliderIndex()
+    {
+        int active = gameData.lastActiveGliderIndex;
+        if (CanGliderFly(active))
+            return active;
+        int flown = Preferences.GetInt(PreferenceKeys.LastFlownGlider, -1);
+        if (CanGliderFly(flown))
+            return flown;
+        for (int n = GetGlidersCount() - 1; n >= 0; n--)
+        {
+            if (CanGliderFly(n))
+                return n;
+        }
+        return -1;
+    }
+
+    /// <summary>Hands glider <paramref name="n"/> to the next level as the working build and remembers it as the one flown last.</summary>
+    public void PrepareFlight(int n)
+    {
+        var working = CurrentGliderBuild.instance;
+        working.OnSetCurrentBuild(GetGliderBuild(n), GetGliderCockpit(n));
+        working.wasMenuLevelActive = true;
+        Preferences.SetInt(PreferenceKeys.LastFlownGlider, n);
+    }
+
     /// <summary>Glider 0 of a new game: the beginner build on the starting cockpit (not taken from the inventory).</summary>
     public void BuildTutorialGlider()
     {

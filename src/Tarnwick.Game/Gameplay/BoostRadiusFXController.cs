@@ -35,7 +35,7 @@ public sealed class BoostRadiusFXController : Behaviour
         var effect = EffectOf(type);
         if (effect == null)
         {
-            Log.Info("no effect");
+            Log.Debug("no effect");
             return;
         }
         effect.SetActive(true);
@@ -48,7 +48,7 @@ public sealed class BoostRadiusFXController : Behaviour
         var effect = EffectOf(type);
         if (effect == null)
         {
-            Log.Info("no effect");
+            Log.Debug("no effect");
             return;
         }
         StopFade(type);

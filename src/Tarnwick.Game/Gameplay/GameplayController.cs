@@ -225,7 +225,7 @@ public sealed class GameplayController : Behaviour
     {
         if (checkpointType != ECheckpointType.Chapter)
             return;
-        Log.Info("### checkpoint ###");
+        Log.Debug("### checkpoint ###");
         checkpointsPassed++;
         var store = SaveGameController.instance;
         bool wasUnlocked = store.GetChapterComplete(sceneName, chapterNumber);

@@ -59,7 +59,7 @@ public sealed class ParticlesPool : Behaviour
     public ParticleSystem? Pick(ParticlesType type)
     {
         if (type == ParticlesType.Smoke)
-            Log.Info("smoke particles");
+            Log.Debug("smoke particles");
         var (first, second) = type switch
         {
             ParticlesType.Smoke => (smokeParticles, smokeParticles2),

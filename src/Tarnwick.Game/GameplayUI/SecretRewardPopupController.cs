@@ -11,7 +11,8 @@ namespace Tarnwick.GameplayUI;
 /// <summary>
 /// The short banner over the flight that announces a distance reward, a secret, a blueprint or an
 /// unlocked checkpoint. Its own animation shows it and, when played out, marks it finished; the
-/// banner then removes itself.
+/// banner then removes itself. Banners take turns: one asked for while another shows waits, hidden,
+/// until those before it have gone.
 /// </summary>
 public sealed class SecretRewardPopupController : Behaviour, ISecretRewardPopup
 {
@@ -23,6 +24,39 @@ public sealed class SecretRewardPopupController : Behaviour, ISecretRewardPopup
 
     /// <summary>Set by the banner's animation once it has played out.</summary>
     [NonSerialized] public bool isAnimationFinished;
+
+    /// <summary>Order of asking: the lowest waiting ticket shows next.</summary>
+    private static long lastTicket;
+    [NonSerialized] private long ticket;
+
+    /// <summary>Whether this banner waits, hidden, for another one to finish.</summary>
+    public bool isWaiting => !gameObject.activeSelf;
+
+    protected override void Awake()
+    {
+        ticket = ++lastTicket;
+        foreach (var other in FindObjectsOfType<SecretRewardPopupController>(includeInactive: true))
+        {
+            if (other != this && other)
+            {
+                gameObject.SetActive(false);
+                return;
+            }
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!gameObject.activeSelf)
+            return;
+        SecretRewardPopupController? next = null;
+        foreach (var other in FindObjectsOfType<SecretRewardPopupController>(includeInactive: true))
+        {
+            if (other != this && other && !other.gameObject.isDestroyed && (next == null || other.ticket < next.ticket))
+                next = other;
+        }
+        next?.gameObject.SetActive(true);
+    }
 
     /// <summary>Shows the first reward only; an empty list removes the banner at once.</summary>
     public void OnInit(Reward[] rewards, string headerText)

@@ -26,6 +26,8 @@ public sealed class SummaryPanelController : Behaviour
     public const float TileStepX = 100f, TileStepY = -80f;
     /// <summary>Reference pixels per unit of the tile layout, and where a tile's middle sits from the spot the layout gives.</summary>
     public const float LayoutScale = 2f;
+    /// <summary>The crash label of the menu button: it leads to the course list until the hangar is built.</summary>
+    public const string MenuButtonKey = "Button.Courses";
     private static readonly Vector2 TileMiddle = new(40f, -120f);
 
     public Text? tfHeader;
@@ -62,6 +64,8 @@ public sealed class SummaryPanelController : Behaviour
 
     [NonSerialized] private Coroutine? listAnimation;
     [NonSerialized] private bool subscribedToChapters;
+    /// <summary>This showing has credited the run: the saved gold already holds its coins.</summary>
+    [NonSerialized] private bool credited;
 
     protected override void Awake()
     {
@@ -100,8 +104,8 @@ public sealed class SummaryPanelController : Behaviour
 
     public void SetGameplayController(GameplayController controller) => gameplayController = controller;
 
-    /// <summary>Coins of this flight, added to the saved gold on the HUD's counter.</summary>
-    public long GetCalculatedGold() => gameplayController?.GetCollectedCoins() ?? 0;
+    /// <summary>Coins of this flight, added to the saved gold on the HUD's counter until the summary has credited them.</summary>
+    public long GetCalculatedGold() => credited ? 0 : gameplayController?.GetCollectedCoins() ?? 0;
 
     public void OnButtonMenuClick() => gameplayMainCanvas?.OnMenuButtonClicked(false);
 
@@ -158,7 +162,7 @@ public sealed class SummaryPanelController : Behaviour
         {
             var dim = levelCompleteColor;
             SetHeader("Game.TryAgain", new Color(dim.r * 0.8f, dim.g * 0.8f, dim.b * 0.8f, dim.a));
-            SetWorkshopLabel("Button.Workshop", pulse: false);
+            SetWorkshopLabel(MenuButtonKey, pulse: false);
             chaptersMenu?.RefreshChaptersMenu(currentScene, currentChapter, true);
         }
         SetDataAndShowRewards();
@@ -166,6 +170,7 @@ public sealed class SummaryPanelController : Behaviour
 
     public void Hide()
     {
+        credited = false;
         ClearList();
         gameObject.SetActive(false);
     }
@@ -231,6 +236,10 @@ public sealed class SummaryPanelController : Behaviour
 
         var merged = GachaCanvasController.Merge(prepared, prepared.Count);
         DisplayAndSaveRewards(merged);
+        credited = true;
+        // The counters behind the panel show what the player now has.
+        gameplayMainCanvas?.UpdateGoldInHud();
+        gameplayMainCanvas?.OnEnergyChanged();
 
         calculatedScore += (long)(distance * 0.1f * XMLGameConfigReader.GetScore(XMLGameConfigReader.SCORE_FOR_DISTANCE));
         store.AddScore(calculatedScore);
@@ -260,8 +269,13 @@ public sealed class SummaryPanelController : Behaviour
         for (int i = 0; i < rewards.Count; i++)
         {
             var reward = rewards[i];
+            bool energyLost = RewardRules.LosesEnergy(SaveGameController.instance, reward);
             if (rewardTemplate != null && rewardsContainer != null)
-                ShowTile(reward, i, TilePosition(i, rewards.Count, row));
+            {
+                var tile = ShowTile(reward, i, TilePosition(i, rewards.Count, row));
+                if (energyLost)
+                    UIHelper.MarkEnergyFull(tile);
+            }
             Credit(reward);
             if (reward.itemType == ItemType.GOLD)
                 calculatedScore += reward.value;
@@ -295,7 +309,7 @@ public sealed class SummaryPanelController : Behaviour
         }
     }
 
-    private void ShowTile(Reward reward, int index, Vector2 position)
+    private GameObject ShowTile(Reward reward, int index, Vector2 position)
     {
         var tile = Instantiate(rewardTemplate!, rewardsContainer!.gameObject.transform);
         if (tile.GetComponent<RectTransform>() is { } rect)
@@ -331,6 +345,7 @@ public sealed class SummaryPanelController : Behaviour
         alpha.PrepareAnimation();
         alpha.StartAnimation();
         StartCoroutine(PlayRewardSoundDelayed(delay));
+        return tile;
     }
 
     private static IEnumerator PlayRewardSoundDelayed(float delay)
@@ -404,7 +419,8 @@ public sealed class SummaryPanelController : Behaviour
     {
         var store = SaveGameController.instance;
         int collected = store.GetCountCollectedBlueprints();
-        Log.Info("SaveGameController.instance.GetCountCollectedBlueprints () " + collected + " " + XMLGameConfigReader.TOTAL_BLUEPRINT_PIECES);
+        if (Log.DebugEnabled)
+            Log.Debug("SaveGameController.instance.GetCountCollectedBlueprints () " + collected + " " + XMLGameConfigReader.TOTAL_BLUEPRINT_PIECES);
         if (store.IsBlueprintCollected() || collected != XMLGameConfigReader.TOTAL_BLUEPRINT_PIECES)
             return;
         store.SetBlueprintCollected();

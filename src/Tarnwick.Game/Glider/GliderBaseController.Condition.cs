@@ -111,7 +111,8 @@ public partial class GliderBaseController
                 ShowParticles(ParticlesType.Hit, cachedTransform, Vector3.Zero, 0f);
                 break;
         }
-        Log.Info(damage + " : take Damage");
+        if (Log.DebugEnabled)
+            Log.Debug(damage + " : take Damage");
         if (health <= 0f)
         {
             health = 0f;
@@ -221,10 +222,11 @@ public partial class GliderBaseController
                 yield break;
             }
             checkStopCount++;
-            Log.Info("####### COUNT ########### " + checkStopCount);
+            if (Log.DebugEnabled)
+                Log.Debug("####### COUNT ########### " + checkStopCount);
             if (checkStopCount > 3)
             {
-                Log.Info("####### KILL ###########");
+                Log.Debug("####### KILL ###########");
                 stopCheck = null;
                 OnDestroyed(0f, Vector3.Zero);
                 yield break;

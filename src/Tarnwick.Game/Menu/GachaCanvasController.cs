@@ -90,10 +90,14 @@ public sealed class GachaCanvasController : Behaviour
                 continue;
             }
             var reward = merged[k];
+            bool energyLost = saveRewards && RewardRules.LosesEnergy(SaveGameController.instance, reward);
             // Granted first, so a new part's tile already shows the look of the part now owned.
             if (saveRewards && reward.item!.GetComponent<ItemControllerComponent>() is { } itemController)
                 GachaSaver.SaveGachaRewards(itemController, reward);
-            shownTiles.Add(ShowTile(slot, reward));
+            var tile = ShowTile(slot, reward);
+            if (energyLost)
+                UIHelper.MarkEnergyFull(tile);
+            shownTiles.Add(tile);
         }
         if (saveRewards)
             SaveGameController.instance.SaveGameData(false);

@@ -50,10 +50,10 @@ public sealed class PostcardController : Behaviour
     [NonSerialized] private TimeBonusController? subscribed;
     [NonSerialized] private string? shownBusyTime;
 
-    protected override void Awake() => debugButtons?.SetActive(Tarnwick.GameplayUI.GameplayMainCanvas.debugMode);
-
     protected override void OnEnable()
     {
+        // Set on every showing: the view is made (and woken) before the content wires its buttons in.
+        debugButtons?.SetActive(Tarnwick.GameplayUI.GameplayMainCanvas.debugMode);
         subscribed = TimeBonusController.instance;
         subscribed.OnRequiredTimeForGachaChanged += OnGachaRewardTimeChange;
         subscribed.OnGachaFinished += OnGachaFinished;
@@ -200,11 +200,11 @@ public sealed class PostcardController : Behaviour
         Preferences.Save();
     }
 
-    /// <summary>Debug builds only: the running delivery arrives at once.</summary>
+    /// <summary>Only with --debug: the running delivery arrives at once.</summary>
     public void OnDebugDeliverNow()
     {
         var store = SaveGameController.instance;
-        if (!store.GetGachaRewardEnable())
+        if (!Tarnwick.GameplayUI.GameplayMainCanvas.debugMode || !store.GetGachaRewardEnable())
             return;
         store.SetGachaStartedTime(GameClock.Now.AddMinutes(-TimeBonusController.minutesForGachaReward));
         store.SaveGameData(false);

@@ -145,6 +145,15 @@ public static class UIHelper
         return type;
     }
 
+    public const string EnergyFullKey = "Reward.EnergyFull";
+
+    /// <summary>An energy tile whose energy did not all fit: its name says the energy is full.</summary>
+    public static void MarkEnergyFull(GameObject tile)
+    {
+        if (tile.transform.Find("PartNameText")?.GetComponent<Text>() is { } nameText)
+            nameText.text = Localisation.Get(EnergyFullKey);
+    }
+
     public static void RemoveAllItemsInScrollContent(ScrollRect scrollView)
     {
         if (scrollView.content != null)

@@ -22,11 +22,12 @@ public class InterfaceTextTests
         "Info.NeedToCompletePrevChapter", "Buy.Title", "Buy.Price", "Buy.NotEnough",
         "Menu.Postcard", "Postcard.Start", "Postcard.Collect", "Postcard.PossibleRewards",
         "Info.DeliverTime", "Info.CollectRewards", "Info.Rewards", "Info.BusyGachaReward", "Info.DeliveryTime",
-        "Info.RewardsReady", "Info.Ready", "Gacha.Title", "Gacha.TapToOpen",
+        "Info.RewardsReady", "Info.Ready", "Gacha.Title", "Reward.EnergyFull", "Button.Courses",
         "GOLD.gold", "SCRAP.scrap", "ENERGY.energy", "ENERGY_MAX.energyMax", "GLIDER.G.Eagle", "BLUEPRINT.Blueprint10",
         "Menu.Title", "Menu.Countries", "Menu.Chapters", "Menu.Challenges", "Menu.Chapter",
         "Menu.Challenge", "Menu.Fly", "Menu.Options", "Menu.Quit", "Menu.QuitAsk", "Menu.Hint",
         "Menu.LockedCountry", "Menu.LockedChapter", "Menu.ChapterPrice", "Menu.NotEnoughEnergy",
+        "Menu.CockpitNeedsWings", "Menu.NoGliderCanFly",
         "Dialog.Title",
     ];
 
@@ -61,6 +62,25 @@ public class InterfaceTextTests
         Assert.Contains("\n", table.RootElement.GetProperty("Info.LinkNotOpened").GetString()!, StringComparison.Ordinal);
         foreach (var (code, name) in Languages)
             Assert.Equal(name, table.RootElement.GetProperty("Language." + code).GetString());
+    }
+
+    [Theory]
+    [MemberData(nameof(Tables))]
+    public void Every_challenge_has_its_goal_in_the_table(string language)
+    {
+        using var table = JsonDocument.Parse(File.ReadAllText(Path.Combine(SourceTables(), language + ".json")));
+        int goals = 0;
+        foreach (var file in Directory.GetFiles(Path.Combine(SourceTables(), "..", "Levels"), "*.json"))
+        {
+            var level = Tarnwick.Content.Levels.LevelFile.Parse(File.ReadAllText(file));
+            foreach (var challenge in level.chapters.SelectMany(c => c.challenges))
+            {
+                Assert.True(table.RootElement.TryGetProperty(challenge.goal, out var text), language + " has no goal '" + challenge.goal + "' for " + challenge.group);
+                Assert.False(string.IsNullOrWhiteSpace(text.GetString()), language + " leaves " + challenge.goal + " empty");
+                goals++;
+            }
+        }
+        Assert.Equal(12, goals);
     }
 
     [Theory]

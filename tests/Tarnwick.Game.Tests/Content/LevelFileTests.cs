@@ -19,7 +19,7 @@ public class LevelFileTests : IDisposable
             { "name": "B", "position": [0, 110, -50] },
             { "name": "C", "position": [0, 100, 50] },
             { "name": "D", "position": [0, 90, 150] } ] }],
-          "chapters": [{ "start": "A", "challenges": [{ "group": "FixtureRun", "start": "B", "rewards": [{ "item": "gold", "value": 5 }] }] }],
+          "chapters": [{ "start": "A", "challenges": [{ "group": "FixtureRun", "goal": "Goal.GermanyForestRun", "start": "B", "rewards": [{ "item": "gold", "value": 5 }] }] }],
           "rewardsAvailable": [{ "item": "gold", "value": 10 }],
           "objects": [
             { "template": "Pickups/Coin", "name": "CoinFixture1", "at": "B" },
@@ -51,6 +51,8 @@ public class LevelFileTests : IDisposable
     [InlineData("unknown trigger target", "objects[3] 'Alarm'.params.targetObjectName", "unknown object 'Ghost'")]
     [InlineData("unknown object reference", "objects[3] 'Thrower'.params", "unknown object 'Level/NoRock'")]
     [InlineData("unknown reward item", "rewardsAvailable[0].item", "unknown item 'diamonds'")]
+    [InlineData("challenge without a goal", "chapters[0].challenges[0].goal", "needs the localisation key of its goal")]
+    [InlineData("untranslated goal", "chapters[0].challenges[0].goal", "no text for the goal 'Goal.Nowhere'")]
     [InlineData("unknown item in a secret", "objects[3] 'SecretFixture'.params", "unknown item 'BW.Nothing'")]
     [InlineData("checkpoint into no chapter", "objects[3] 'Check'", "no chapter 1")]
     [InlineData("duplicate pickup name", "objects[1] 'CoinFixture1'", "also used by objects[0]")]
@@ -76,6 +78,12 @@ public class LevelFileTests : IDisposable
         {
             case "unknown start node":
                 level["chapters"]![0]!["start"] = "Nowhere";
+                break;
+            case "challenge without a goal":
+                level["chapters"]![0]!["challenges"]![0]!.AsObject().Remove("goal");
+                break;
+            case "untranslated goal":
+                level["chapters"]![0]!["challenges"]![0]!["goal"] = "Goal.Nowhere";
                 break;
             case "unknown next node":
                 nodes[1]!["next"] = new JsonArray("Nowhere");

@@ -242,4 +242,64 @@ public class SaveStoreTests
         Assert.Null(working.OnGetCurrentCockpit());
         Assert.Same(working, CurrentGliderBuild.instance);
     }
+
+    /// <summary>A build written "FrontLeftWings:BW.Slipper BackStabilizers:S.Slipper".</summary>
+    private static Dictionary<GliderSlotGroup, Dictionary<int, string>>? Build(string? parts)
+    {
+        if (parts == null)
+            return null;
+        var build = new Dictionary<GliderSlotGroup, Dictionary<int, string>>();
+        foreach (var part in parts.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var (group, code) = (Enum.Parse<GliderSlotGroup>(part[..part.IndexOf(':')]), part[(part.IndexOf(':') + 1)..]);
+            if (!build.TryGetValue(group, out var slots))
+                build[group] = slots = new();
+            slots[slots.Count] = code;
+        }
+        return build;
+    }
+
+    [Theory]
+    [InlineData("C.Slipper", "FrontLeftWings:BW.SlipperBad FrontRightWings:BW.SlipperBad BackStabilizers:S.Slipper", true)]
+    [InlineData("C.Eagle", "FrontRightWings:BW.Eagle", true)]
+    [InlineData("C.Eagle", "", false)]
+    [InlineData("C.Eagle", null, false)]
+    [InlineData("C.Eagle", "BackLeftWings:SW.Eagle BackRightWings:SW.Eagle BackStabilizers:S.Eagle Boosters:speedBoost", false)]
+    // A big wing in the wrong group, or one this version does not know, lifts nothing.
+    [InlineData("C.Eagle", "BackLeftWings:BW.Eagle", false)]
+    [InlineData("C.Eagle", "FrontLeftWings:BW.Unknown", false)]
+    [InlineData("C.Unknown", "FrontLeftWings:BW.Eagle", false)]
+    [InlineData(null, "FrontLeftWings:BW.Eagle", false)]
+    public void Only_a_build_with_a_mounted_big_wing_may_fly(string? cockpit, string? parts, bool flies)
+    {
+        using var world = new GameWorld();
+        Assert.Equal(flies, CurrentGliderBuild.CanFly(Build(parts), cockpit));
+        var working = CurrentGliderBuild.instance;
+        working.OnSetCurrentBuild(Build(parts), cockpit);
+        working.OnSetCurrentCockpit(cockpit);
+        Assert.Equal(flies, working.CanCurrentBuildFly());
+    }
+
+    [Fact]
+    public void A_flight_takes_the_active_glider_else_the_one_flown_last_else_the_last_that_can_fly()
+    {
+        using var world = new GameWorld();
+        SaveStartup.Run();
+        var store = world.Store;
+        Assert.Equal(0, store.GetFlightGliderIndex());
+
+        int eagle = store.GetGlidersCount();
+        store.CreateNewGlider(eagle, "C.Eagle", [Tarnwick.Content.Levels.LevelItems.ToReward(new Tarnwick.Content.Levels.RewardEntry { item = "BW.Eagle", value = 2 })]);
+        Assert.Equal(eagle, store.GetFlightGliderIndex());
+
+        // A rewarded cockpit comes with an empty glider, which becomes the active one.
+        store.UnlockNewCockpit("C.Barrel");
+        Assert.False(store.CanGliderFly(store.GetLastActiveGliderIndex()));
+        Assert.Equal(eagle, store.GetFlightGliderIndex());
+        store.PrepareFlight(0);
+        Assert.Equal(0, store.GetFlightGliderIndex());
+        Assert.Equal(CodeNames.StartingCockpit, CurrentGliderBuild.instance.OnGetCurrentCockpit());
+        Assert.True(CurrentGliderBuild.instance.wasMenuLevelActive);
+        Assert.False(store.CanGliderFly(store.GetGlidersCount()));
+    }
 }

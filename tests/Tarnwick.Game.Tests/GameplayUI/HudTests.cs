@@ -56,6 +56,35 @@ public class HudTests : IDisposable
     }
 
     [Fact]
+    public void Two_banners_asked_for_in_one_frame_show_one_after_the_other()
+    {
+        var canvas = Hud();
+        canvas.ShowCheckpointAnimation(1, wasUnlocked: false);
+        canvas.ShowRewardAnimation(Item(Tarnwick.Content.Levels.LevelItems.Gold, 100));
+        world.Host.Step(1);
+
+        var all = Object.FindObjectsOfType<SecretRewardPopupController>(includeInactive: true);
+        Assert.Equal(2, all.Count);
+        var checkpoint = all.Single(p => p.header!.text == Localisation.Get("Game.CheckpointUnlocked"));
+        var reward = all.Single(p => p != checkpoint);
+        Assert.True(checkpoint.gameObject.activeInHierarchy);
+        Assert.False(reward.gameObject.activeInHierarchy);
+        Assert.True(reward.isWaiting);
+
+        // The first plays out (2.7 s), then the second starts from its beginning.
+        world.Host.Step(150);
+        Assert.True(checkpoint);
+        Assert.False(reward.gameObject.activeInHierarchy);
+        world.Host.StepUntil(() => !checkpoint, 5f);
+        world.Host.Step(1);
+        Assert.True(reward.gameObject.activeInHierarchy);
+        Assert.Equal("100", reward.countValue!.text);
+        Assert.True(reward.GetComponent<CanvasGroup>()!.alpha < 1f, "the second banner fades in from the start");
+        world.Host.StepUntil(() => !reward, 5f);
+        Assert.False(reward);
+    }
+
+    [Fact]
     public void A_reward_banner_shows_the_first_of_several_rewards_and_an_empty_list_shows_nothing()
     {
         Hud();

@@ -135,6 +135,58 @@ public class SummaryTests : IDisposable
     }
 
     [Fact]
+    public void The_gold_counter_behind_the_summary_shows_the_credited_gold_once()
+    {
+        var (level, hud, summary) = Open();
+        level.levelController!.rewardsFinishLevel = [R(LevelItems.Gold, 300)];
+        Flown(level, 100f, coins: 17);
+        var store = world.Store;
+        long gold = store.GetGoldValue();
+        hud.UpdateGoldInHud();
+        var counter = hud.currenciesPanelController!.coinsText!;
+        Assert.Equal((gold + 17).ToString(), counter.text);
+
+        hud.DisplaySummaryScreen(true);
+        world.Host.Step(1);
+
+        // Coins and the level's gold are in the save now: neither is missing nor counted twice.
+        Assert.Equal(gold + 317, store.GetGoldValue());
+        Assert.Equal((gold + 317).ToString(), counter.text);
+        hud.UpdateGoldInHud();
+        Assert.Equal((gold + 317).ToString(), counter.text);
+    }
+
+    [Theory]
+    [InlineData(16, 3, "Energy full", 16)]
+    [InlineData(14, 3, "Energy full", 16)]
+    [InlineData(10, 3, "Energy", 13)]
+    public void An_energy_reward_that_does_not_fit_says_the_energy_is_full(long energy, int value, string name, long after)
+    {
+        var (level, hud, summary) = Open();
+        level.levelController!.rewardsAvailable = [R(LevelItems.Energy, value)];
+        Flown(level, 100f);
+        world.Store.SaveEnergyValue(energy);
+
+        hud.DisplaySummaryScreen(false);
+        world.Host.Step(1);
+
+        var tile = summary.rewardsContainer!.gameObject.transform.GetChild(0);
+        Assert.Equal(name, tile.Find("PartNameText")!.GetComponent<Text>()!.text);
+        Assert.Equal(after, world.Store.GetEnergyValue());
+    }
+
+    [Fact]
+    public void After_a_crash_the_menu_button_says_it_leads_to_the_courses()
+    {
+        var (_, hud, summary) = Open();
+        hud.DisplaySummaryScreen(false);
+        world.Host.Step(1);
+        var label = summary.buttonWorkshop!.transform.GetChild(0).gameObject.GetComponent<Text>()!;
+        Assert.Equal("Button.Courses", label.localisationKey);
+        Assert.Equal("Courses", label.text);
+    }
+
+    [Fact]
     public void A_challenge_never_completes_the_country()
     {
         var (level, hud, summary) = Open("Debug");

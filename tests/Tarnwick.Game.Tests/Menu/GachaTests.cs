@@ -203,6 +203,30 @@ public class GachaTests : IDisposable
         Assert.Equal(0, Preferences.GetInt(PreferenceKeys.RemindAboutGachaRewards, 1));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_deliver_now_button_is_a_testing_aid_shown_and_working_only_with_debug(bool debug)
+    {
+        Tarnwick.GameplayUI.GameplayMainCanvas.debugMode = debug;
+        try
+        {
+            var (card, deliveries) = Postcard();
+            card.ShowCard("01Germany", deliveries.GetRewardsForCountry("01Germany"));
+            card.OnStartGachaClicked();
+            world.Host.Step(1);
+            Assert.Equal(debug, card.debugButtons!.activeInHierarchy);
+
+            card.OnDebugDeliverNow();
+            world.Host.Step(2);
+            Assert.Equal(debug, card.collectButton!.interactable);
+        }
+        finally
+        {
+            Tarnwick.GameplayUI.GameplayMainCanvas.debugMode = false;
+        }
+    }
+
     [Fact]
     public void A_delivery_from_a_country_without_a_table_ends_without_a_chest()
     {

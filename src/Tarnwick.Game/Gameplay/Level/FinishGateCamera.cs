@@ -17,7 +17,8 @@ public sealed class FinishGateCamera : Behaviour
     {
         camera = GetComponent<Camera>();
         startPositon = transform.localPosition;
-        Log.Info("start :" + startPositon);
+        if (Log.DebugEnabled)
+            Log.Debug("start :" + startPositon);
     }
 
     public void SetLookAtTransform(Transform target)
