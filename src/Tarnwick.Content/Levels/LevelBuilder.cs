@@ -105,6 +105,7 @@ public static class LevelBuilder
                 var renderer = water.AddComponent<MeshRenderer>();
                 renderer.mesh = LowPolyTerrain.ToMesh(data.water, "Water");
                 renderer.material = new Material("Water", Color.White) { useVertexColors = true };
+                LowPolyTerrain.MakeWaterSurface(water, renderer.mesh);
             }
 
             var scenery = new LevelScenery(terrain, network.CoursePoints(), Top("Scenery"));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Rendering;
+using Tarnwick.Glider;
 
 namespace Tarnwick.Content.Shapes;
 
@@ -84,9 +85,21 @@ public static class LowPolyTerrain
             renderer.mesh = mesh;
             renderer.material = ground;
             if (solid)
+            {
+                chunk.layer = GameCamera.TerrainLayer;
                 chunk.AddComponent<MeshCollider>().sharedMesh = mesh;
+            }
         }
         return root;
+    }
+
+    /// <summary>Makes <paramref name="mesh"/> a water surface the camera stays above; gliders and props pass through it.</summary>
+    public static void MakeWaterSurface(GameObject water, Mesh mesh)
+    {
+        water.layer = GameCamera.WaterLayer;
+        for (int layer = 0; layer < 32; layer++)
+            Physics.IgnoreLayerCollision(GameCamera.WaterLayer, layer);
+        water.AddComponent<MeshCollider>().sharedMesh = mesh;
     }
 
     public static Mesh ToMesh(ChunkData data, string name)

@@ -40,6 +40,15 @@ public static class Physics
         => PhysicsSystem.Current.Raycast(origin, direction, maxDistance, layerMask, queryTriggerInteraction, out _);
 
     /// <summary>
+    /// The first collider a sphere of <paramref name="radius"/> touches when swept from <paramref name="origin"/>
+    /// along <paramref name="direction"/>; the hit's distance is how far the centre travelled (0 when it starts
+    /// overlapping something).
+    /// </summary>
+    public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+        => PhysicsSystem.Current.SphereCast(origin, radius, direction, maxDistance, layerMask, queryTriggerInteraction, out hitInfo);
+
+    /// <summary>
     /// Hands transform changes made since the last fixed step to the simulation now, so a query in the
     /// same frame sees them. Added and removed colliders are taken into account without this.
     /// </summary>

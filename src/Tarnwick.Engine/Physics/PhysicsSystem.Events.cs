@@ -384,6 +384,7 @@ public sealed partial class PhysicsSystem
     // ---- queries ----
 
     private readonly DynamicTree.RayCastFilterPre rayFilter;
+    private readonly DynamicTree.SweepCastFilterPre sweepFilter;
     private int rayMask;
     private bool rayHitsTriggers;
 
@@ -407,6 +408,32 @@ public sealed partial class PhysicsSystem
         if (!found || proxy is not RigidBodyShape shape || !shapeOwners.TryGetValue(shape.ShapeId, out var collider))
             return false;
         hit = new RaycastHit(origin + dir * lambda, normal, lambda, collider);
+        return true;
+    }
+
+    internal bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers, out RaycastHit hit)
+    {
+        hit = default;
+        if (structureDirty)
+            Synchronise(forQuery: true);
+        float length = direction.Length();
+        if (!(length > 1e-12f) || !(maxDistance > 0f) || !(radius > 0f))
+            return false;
+        var dir = direction / length;
+        rayMask = layerMask;
+        rayHitsTriggers = triggers == QueryTriggerInteraction.Collide || (triggers == QueryTriggerInteraction.UseGlobal && queriesHitTriggers);
+        JVector position = origin, sweep = dir;
+        IDynamicTreeProxy? proxy;
+        JVector pointA, pointB, normal;
+        float lambda;
+        bool found = float.IsPositiveInfinity(maxDistance)
+            ? world.DynamicTree.SweepCastSphere(radius, position, sweep, sweepFilter, null, out proxy, out pointA, out pointB, out normal, out lambda)
+            : world.DynamicTree.SweepCastSphere(radius, position, sweep, maxDistance, sweepFilter, null, out proxy, out pointA, out pointB, out normal, out lambda);
+        if (!found || proxy is not RigidBodyShape shape || !shapeOwners.TryGetValue(shape.ShapeId, out var collider))
+            return false;
+        // On an overlap at the start Jitter leaves the points undefined. Its normal points into the hit
+        // collider; a ray's points out of it.
+        hit = new RaycastHit(lambda > 0f ? pointB : origin, -(Vector3)normal, lambda, collider);
         return true;
     }
 

@@ -62,6 +62,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         world.NarrowPhaseFilter = new TriggerFilter(this, world.NarrowPhaseFilter);
         Array.Fill(layerMasks, ~0u);
         rayFilter = RayFilter;
+        sweepFilter = RayFilter;
         // Installed mid-run: start from what the runtime has left over (inside a step, before this step's share).
         double step = Time.fixedDeltaTime;
         double left = Time.scaledTime - Time.fixedTimeValue + (Time.inFixedStep ? step : 0.0);

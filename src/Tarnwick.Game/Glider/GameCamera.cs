@@ -8,8 +8,10 @@ namespace Tarnwick.Glider;
 
 /// <summary>
 /// The flight's main camera: every physics step it closes in on the glider's camera pivot and
-/// turns to look a little ahead of the glider; at the finish it eases to a set position. Also
-/// runs the intro and outro cutscenes on a second, animated camera.
+/// turns to look a little ahead of the glider; at the finish it eases to a set position. Where
+/// that chase would put it is then kept above the ground and water and pulled in toward the
+/// glider when something solid stands between them. Also runs the intro and outro cutscenes on a
+/// second, animated camera.
 /// </summary>
 public sealed class GameCamera : Behaviour
 {
@@ -17,6 +19,25 @@ public sealed class GameCamera : Behaviour
     public const float FarClip = 7000f;
     /// <summary>Layers that keep the camera's authored far distance; the rest are seen to the far clip.</summary>
     public static readonly int[] NearLayers = { 0, 1, 2, 5, 8 };
+
+    /// <summary>Physics layer of a level's ground, apart from the scenery so the camera can tell them apart.</summary>
+    public const int TerrainLayer = 8;
+    /// <summary>Physics layer of water surfaces: they collide with nothing, only the camera's height query sees them.</summary>
+    public const int WaterLayer = 4;
+    /// <summary>Least height of the camera above the ground or the water under it.</summary>
+    public const float SurfaceClearance = 1.5f;
+    /// <summary>Radius of the sphere swept from the glider to the camera: room for the near plane's corners.</summary>
+    public const float CameraRadius = 0.4f;
+    /// <summary>Share of the way back out closed per second once an obstacle has gone.</summary>
+    public const float EaseOutRate = 2.5f;
+    /// <summary>What a camera must stay out of: the default layer's solid scenery and the ground.</summary>
+    public const int SolidLayers = (1 << 0) | (1 << TerrainLayer);
+    public const int SurfaceLayers = (1 << TerrainLayer) | (1 << WaterLayer);
+    // Height queries start this far above the camera: the ground under a camera that sank into a hill is still found.
+    private const float SurfaceProbeHeight = 1000f;
+    private const float SurfaceProbeRadius = 0.05f;
+    // The camera stops this much short of where the swept sphere touched.
+    private const float HitMargin = 0.1f;
 
     public Camera? mainCamera;
     /// <summary>The cutscene camera, with an animation state machine of intro and outro states.</summary>
@@ -48,7 +69,10 @@ public sealed class GameCamera : Behaviour
     [NonSerialized] private bool firstFrameDone;
 
     // The chase runs at the physics rate; drawn frames show it interpolated so it never judders.
-    [NonSerialized] private Vector3 simPosition, previousPosition;
+    // simPosition is the chase's own state; shownPosition is where the camera may actually be.
+    [NonSerialized] private Vector3 simPosition, shownPosition, previousPosition;
+    // How far from the glider the camera may be along its line of sight; infinite while nothing is in the way.
+    [NonSerialized] private float allowedDistance = float.PositiveInfinity;
     [NonSerialized] private Quaternion simRotation = Quaternion.Identity, previousRotation = Quaternion.Identity;
 
     public static readonly string[] CutsceneSuffixes = { "0", "1", "2" };
@@ -80,7 +104,7 @@ public sealed class GameCamera : Behaviour
             touchInput.SetSecondTouchStopsDragging(false);
             touchInput.OnPinchChangedEvent += OnPinchChanged;
         }
-        simPosition = previousPosition = transform.position;
+        simPosition = shownPosition = previousPosition = transform.position;
         simRotation = previousRotation = transform.rotation;
     }
 
@@ -114,7 +138,8 @@ public sealed class GameCamera : Behaviour
         var position = target.GetGliderCameraPivotPosition();
         var look = target.GetGliderLookPoint() - position;
         var rotation = look.LengthSquared() > 1e-6f ? QuaternionMath.LookRotation(look, Vector3.UnitY) : transform.rotation;
-        simPosition = previousPosition = position;
+        simPosition = shownPosition = previousPosition = position;
+        allowedDistance = float.PositiveInfinity;
         simRotation = previousRotation = rotation;
         transform.SetPositionAndRotation(position, rotation);
     }
@@ -123,7 +148,7 @@ public sealed class GameCamera : Behaviour
     public void StartFinishAnimation(Transform target, float time)
     {
         finishAnimationTime = time;
-        initPosition = simPosition;
+        initPosition = shownPosition;
         currentTime = 0f;
         finishAnimationPosition = target;
         finishing = true;
@@ -158,7 +183,7 @@ public sealed class GameCamera : Behaviour
         if (glider == null || !glider)
             return;
         float dt = Time.deltaTime;
-        previousPosition = simPosition;
+        previousPosition = shownPosition;
         previousRotation = simRotation;
         if (finishing && finishAnimationPosition != null && glider.GetFinishReached())
         {
@@ -171,9 +196,69 @@ public sealed class GameCamera : Behaviour
             float speed = glider.GetCurrentSpeedF();
             simPosition = VectorMath.Lerp(simPosition, glider.GetGliderCameraPivotPosition(), ChaseRate(speed) * dt);
         }
-        var look = glider.GetGliderLookPoint() - simPosition;
+        var lookPoint = glider.GetGliderLookPoint();
+        shownPosition = KeepInSight(simPosition, glider.transform.position, lookPoint, dt);
+        var look = lookPoint - shownPosition;
         if (look.LengthSquared() > 1e-6f)
             simRotation = QuaternionMath.Slerp(simRotation, QuaternionMath.LookRotation(look, Vector3.UnitY), 4f * dt);
+    }
+
+    /// <summary>
+    /// Where the camera goes when the chase wants it at <paramref name="desired"/>: lifted clear of the
+    /// ground and water, then moved in along the line from the glider when something solid cuts it, so
+    /// the glider itself stays in sight. It moves in at once (a wall must never fill the screen) and
+    /// eases back out, so an obstacle passing by does not make it jump.
+    /// </summary>
+    private Vector3 KeepInSight(Vector3 desired, Vector3 gliderPosition, Vector3 lookPoint, float dt)
+    {
+        var goal = AboveSurface(desired);
+        var origin = gliderPosition;
+        // A glider wedged in scenery after a crash: the look point may still be outside it.
+        if (!FreeDistance(origin, goal, out var direction, out float full, out float free))
+        {
+            origin = lookPoint;
+            if (!FreeDistance(origin, goal, out direction, out full, out free))
+                free = full;
+        }
+        if (free < allowedDistance)
+            allowedDistance = free;
+        else
+            allowedDistance += (free - allowedDistance) * Math.Clamp(EaseOutRate * dt, 0f, 1f);
+        if (allowedDistance >= full - 1e-3f)
+        {
+            allowedDistance = float.PositiveInfinity;
+            return goal;
+        }
+        return AboveSurface(origin + direction * allowedDistance);
+    }
+
+    /// <summary><paramref name="point"/>, raised where needed to <see cref="SurfaceClearance"/> above the ground or water under it.</summary>
+    public static Vector3 AboveSurface(Vector3 point)
+    {
+        var probe = new Vector3(point.X, point.Y + SurfaceProbeHeight, point.Z);
+        // A thin sphere, not a ray: a ray straight down a seam between two triangles can slip through both.
+        if (Physics.SphereCast(probe, SurfaceProbeRadius, -Vector3.UnitY, out var hit, 2f * SurfaceProbeHeight, SurfaceLayers, QueryTriggerInteraction.Ignore))
+            point.Y = MathF.Max(point.Y, hit.point.Y + SurfaceClearance);
+        return point;
+    }
+
+    /// <summary>
+    /// How far a camera can go from <paramref name="from"/> toward <paramref name="to"/> before it meets
+    /// something solid (the whole way when nothing is there); false when <paramref name="from"/> is itself
+    /// inside something.
+    /// </summary>
+    public static bool FreeDistance(Vector3 from, Vector3 to, out Vector3 direction, out float full, out float free)
+    {
+        var offset = to - from;
+        full = offset.Length();
+        free = full;
+        direction = full > 1e-5f ? offset / full : Vector3.Zero;
+        if (full <= 1e-5f || !Physics.SphereCast(from, CameraRadius, direction, out var hit, full, SolidLayers, QueryTriggerInteraction.Ignore))
+            return true;
+        if (hit.distance <= 0f)
+            return false;
+        free = MathF.Max(0f, hit.distance - HitMargin);
+        return true;
     }
 
     protected override void LateUpdate()
@@ -182,7 +267,7 @@ public sealed class GameCamera : Behaviour
             return;
         float step = Time.fixedDeltaTime;
         float alpha = step > 0f ? Math.Clamp((Time.time - Time.fixedTime) / step, 0f, 1f) : 1f;
-        transform.SetPositionAndRotation(Vector3.Lerp(previousPosition, simPosition, alpha),
+        transform.SetPositionAndRotation(Vector3.Lerp(previousPosition, shownPosition, alpha),
             QuaternionMath.Slerp(previousRotation, simRotation, alpha));
     }
 
@@ -259,6 +344,7 @@ public sealed class GameCamera : Behaviour
         transform.eulerAngles = Vector3.Zero;
         simRotation = previousRotation = transform.rotation;
         finishing = false;
+        allowedDistance = float.PositiveInfinity;
         ResetDrag();
     }
 

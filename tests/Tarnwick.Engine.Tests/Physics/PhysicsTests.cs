@@ -199,6 +199,57 @@ public class PhysicsApiTests
         Assert.Equal(expected, found ? hit.collider.name : null);
     }
 
+    [Theory]
+    // The 2 × 1 × 4 box centred at (1, 0.5, −2); a sphere of radius 0.25 stops with its centre 0.25 short of the face.
+    [InlineData(1f, 0.5f, 10f, 0f, 0f, -1f, 9.75f, 1f, 0.5f, 0f, 0f, 0f, 1f)]
+    [InlineData(-5f, 0.5f, -1.5f, 1f, 0f, 0f, 4.75f, 0f, 0.5f, -1.5f, -1f, 0f, 0f)]
+    [InlineData(1.5f, 8f, -3f, 0f, -1f, 0f, 6.75f, 1.5f, 1f, -3f, 0f, 1f, 0f)]
+    public void A_swept_sphere_stops_its_radius_short_of_the_face_it_meets(float ox, float oy, float oz, float dx, float dy, float dz,
+        float distance, float px, float py, float pz, float nx, float ny, float nz)
+    {
+        using var world = new TestWorld();
+        var box = Lab.StaticBox("Box", new Vector3(1f, 0.5f, -2f), new Vector3(2f, 1f, 4f));
+        Lab.Steps(world, 1);
+
+        var origin = new Vector3(ox, oy, oz);
+        Assert.True(Engine.Physics.SphereCast(origin, 0.25f, new Vector3(dx, dy, dz) * 2f, out var hit, 100f), "the sphere should meet the box");
+        Assert.Same(box, hit.collider);
+        Assert.True(MathF.Abs(distance - hit.distance) < 2e-3f, $"the centre should travel {distance}, travelled {hit.distance}");
+        AssertClose(new Vector3(px, py, pz), hit.point, 2e-3f, "contact point on the face");
+        AssertClose(new Vector3(nx, ny, nz), hit.normal, 2e-3f, "face normal, out of the box");
+        Assert.False(Engine.Physics.SphereCast(origin, 0.25f, new Vector3(dx, dy, dz), out _, distance - 0.01f), "a sweep shorter than the travel must miss");
+        // A ray along the same line gets a radius further.
+        Assert.True(Engine.Physics.Raycast(origin, new Vector3(dx, dy, dz), out var ray, 100f) && MathF.Abs(ray.distance - distance - 0.25f) < 2e-3f);
+    }
+
+    [Fact]
+    public void A_sphere_cast_sees_only_solid_colliders_of_the_mask_and_allocates_nothing_when_repeated()
+    {
+        using var world = new TestWorld();
+        Lab.StaticBox("Trigger", new Vector3(0f, 5f, 0f), Vector3.One, trigger: true, layer: 3);
+        Lab.StaticBox("Solid", new Vector3(0f, 2f, 0f), Vector3.One, layer: 4);
+        Lab.Terrain(Lab.Heightfield(10, 1f, (_, _) => -1f));
+        Lab.Steps(world, 1);
+
+        var origin = new Vector3(0f, 10f, 0f);
+        Assert.True(Engine.Physics.SphereCast(origin, 0.3f, -Vector3.UnitY, out var hit, 100f, ~0, QueryTriggerInteraction.Ignore));
+        Assert.Equal("Solid", hit.collider.name);
+        Assert.True(Engine.Physics.SphereCast(origin, 0.3f, -Vector3.UnitY, out hit, 100f, ~0, QueryTriggerInteraction.Collide));
+        Assert.Equal("Trigger", hit.collider.name);
+        Assert.False(Engine.Physics.SphereCast(origin, 0.3f, -Vector3.UnitY, out _, 100f, 1 << 3, QueryTriggerInteraction.Ignore), "the trigger alone is not solid");
+        Assert.True(Engine.Physics.SphereCast(new Vector3(4f, 10f, 4f), 0.3f, -Vector3.UnitY, out hit, 100f, ~(1 << 4)));
+        Assert.True(MathF.Abs(hit.distance - 10.7f) < 2e-3f, "onto the mesh ground the centre stops a radius above it, travelled " + hit.distance);
+        Assert.True(Engine.Physics.SphereCast(new Vector3(0f, 2f, 0f), 0.3f, Vector3.UnitX, out hit, 10f, 1 << 4) && hit.distance == 0f,
+            "a sphere starting inside a collider meets it at once");
+
+        long allocated = SteadyAllocation.Bytes(() =>
+        {
+            for (int i = 0; i < 200; i++)
+                Engine.Physics.SphereCast(new Vector3(0.01f * i, 10f, 0f), 0.3f, -Vector3.UnitY, out _, 100f, ~0, QueryTriggerInteraction.Ignore);
+        });
+        Assert.True(allocated == 0, $"200 sphere casts allocated {allocated} bytes");
+    }
+
     [Fact]
     public void The_layer_matrix_is_symmetric_and_rejects_unknown_layers()
     {

@@ -42,7 +42,7 @@ public class FlightTests : IDisposable
     }
 
     /// <summary>A glider placed in the scene with its cockpit and parts already mounted: two flat wings and a stabiliser.</summary>
-    private static GliderBaseController TestGlider(bool wings = true, float cockpitLift = 1f, float stabiliserRoll = -90f)
+    internal static GliderBaseController TestGlider(bool wings = true, float cockpitLift = 1f, float stabiliserRoll = -90f)
     {
         var root = new GameObject("TestGlider");
         var cockpitObject = new GameObject("C.Test", root.transform);
@@ -74,7 +74,7 @@ public class FlightTests : IDisposable
     }
 
     /// <summary>Nodes 60 apart along +z from height 200, sloping down 1 in 10 as a launch run does, baked.</summary>
-    private static BezierPath StraightPath(int nodes = 12)
+    internal static BezierPath StraightPath(int nodes = 12)
     {
         var path = new BezierPath[nodes];
         for (int i = 0; i < nodes; i++)

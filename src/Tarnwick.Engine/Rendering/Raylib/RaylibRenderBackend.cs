@@ -304,6 +304,11 @@ internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         var eye = Flip(position);
         if (loc.viewPos >= 0)
             Raylib.SetShaderValue(material.Shader, loc.viewPos, eye, ShaderUniformDataType.Vec3);
+        if (loc.fogRange >= 0)
+        {
+            var (start, end) = SceneFog.Range(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, SceneFog.DrawnDistance(camera));
+            Raylib.SetShaderValue(material.Shader, loc.fogRange, new Vector2(start, 1f / MathF.Max(end - start, 1e-3f)), ShaderUniformDataType.Vec2);
+        }
 
         Rlgl.SetClipPlanes(camera.nearClipPlane, camera.farClipPlane);
         var camera3D = new Camera3D
@@ -424,12 +429,13 @@ internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         float length = skyward.Length();
         var top = RenderSettings.skyTopColor;
         var horizon = RenderSettings.skyHorizonColor;
+        float drawn = SceneFog.DrawnDistance(camera);
 
         if (length < 1e-5f)
         {
             // Straight up or straight down: no horizon on screen.
             if (forward.Y > 0f)
-                Raylib.DrawRectangle(0, 0, width, height, SkyColor(horizon, top, MathF.PI / 2f));
+                Raylib.DrawRectangle(0, 0, width, height, SkyColor(horizon, top, MathF.PI / 2f, drawn));
             return;
         }
         skyward /= length;
@@ -442,7 +448,7 @@ internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend
             var ray = forward + (k * s * skyward.X) * right - (k * s * skyward.Y) * up;
             float elevation = MathF.Atan2(ray.Y, MathF.Sqrt(ray.X * ray.X + ray.Z * ray.Z));
             skyEdges[i] = s;
-            skyColors[i] = SkyColor(horizon, top, elevation);
+            skyColors[i] = SkyColor(horizon, top, elevation, drawn);
         }
 
         var along = new Vector2(-skyward.Y, skyward.X) * reach;
@@ -471,12 +477,16 @@ internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         }
     }
 
-    private static RColor SkyColor(Color horizon, Color top, float elevation)
+    private RColor SkyColor(Color horizon, Color top, float elevation, float drawnDistance)
     {
         float t = Math.Clamp(elevation / SkyFullElevation, 0f, 1f);
         // Eased: real skies leave the pale horizon quickly.
         t = t * (2f - t);
-        return ToRaylib(Color.Lerp(horizon, top, t).WithAlpha(1f));
+        var sky = Color.Lerp(horizon, top, t);
+        // Fogged like the ground, so the horizon has no seam and dense fog hides the sky as well.
+        if (sceneFog)
+            sky = Color.Lerp(sky, RenderSettings.fogColor, SceneFog.SkyFactor(elevation, RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, drawnDistance));
+        return ToRaylib(sky.WithAlpha(1f));
     }
 
     // ---- meshes ----
@@ -882,15 +892,12 @@ internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         // Faces turned to the sky pick up a little of its colour; faces turned down get a darker bounce.
         var skyAmbient = ambient + ToVector3(RenderSettings.skyTopColor) * 0.12f;
         var groundAmbient = ambient * 0.6f + new Vector3(0.06f, 0.05f, 0.035f);
-        float start = RenderSettings.fogStartDistance;
-        float span = MathF.Max(RenderSettings.fogEndDistance - start, 1e-3f);
 
         Raylib.SetShaderValue(shader, loc.sunDirection, sunDirection, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, loc.sunColor, sunColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, loc.skyAmbient, skyAmbient, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, loc.groundAmbient, groundAmbient, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, loc.fogColor, ToVector3(RenderSettings.fogColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, loc.fogRange, new Vector2(start, 1f / span), ShaderUniformDataType.Vec2);
     }
 
     private void SetMaterialUniforms(Material source, bool forceVertexColors)
