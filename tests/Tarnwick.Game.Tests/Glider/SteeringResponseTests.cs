@@ -83,76 +83,111 @@ public class SteeringResponseTests
         f.Host.Step();
     }
 
+    /// <summary>Height above the ground straight under the glider.</summary>
+    private static float Clearance(GliderBaseController g)
+    {
+        var p = g.body!.position;
+        int notGlider = ~((1 << GliderBaseController.GliderLayer) | (1 << GliderBaseController.LoosePartLayer));
+        return Physics.Raycast(new Vector3(p.X, p.Y + 1f, p.Z), new Vector3(0f, -1f, 0f), out var hit, 3000f, notGlider, QueryTriggerInteraction.Ignore)
+            ? p.Y - hit.point.Y : float.PositiveInfinity;
+    }
+
+    public enum Hold { DragUp, DragLeft, TiltLeft, TiltBack }
+
+    [Theory]
+    // what is held for 1.5 s at full strength, whether it should turn the glider
+    [InlineData(Hold.DragUp, false)]
+    [InlineData(Hold.DragLeft, true)]
+    [InlineData(Hold.TiltLeft, true)]
+    [InlineData(Hold.TiltBack, false)]
+    public void A_full_input_held_for_a_second_and_a_half_steers_firmly_without_stalling_and_levels_out_when_let_go(Hold hold, bool turns)
+    {
+        bool tilt = hold is Hold.TiltLeft or Hold.TiltBack;
+        using var f = new Flight(1f / 60f, tilt);
+        var g = f.Glider;
+        float startSpeed = g.GetCurrentSpeedF(), startHeading = Heading(g), startHeight = g.body!.position.Y;
+        float lowest = float.MaxValue, lowestClearance = float.MaxValue, highest = startHeight, widestTurn = 0f;
+        void Watch()
+        {
+            lowest = MathF.Min(lowest, g.GetCurrentSpeedF());
+            lowestClearance = MathF.Min(lowestClearance, Clearance(g));
+            highest = MathF.Max(highest, g.body!.position.Y);
+            widestTurn = MathF.Max(widestTurn, MathF.Abs(Heading(g) - startHeading));
+        }
+
+        if (tilt)
+        {
+            var key = hold == Hold.TiltLeft ? KeyCode.LeftArrow : KeyCode.DownArrow;
+            f.Host.Input.Press(key);
+            for (int i = 0; i < 90; i++)
+            {
+                f.Host.Step();
+                Watch();
+            }
+            f.Host.Input.Release(key);
+        }
+        else
+        {
+            Drag(f, hold == Hold.DragUp ? new Vector2(0f, 150f) : new Vector2(-150f, 0f), 0.3f, 1.5f, Watch);
+        }
+        Trace(f, hold + " let go");
+        float rollAtRelease = RollDegrees(g);
+
+        f.Host.AdvanceSeconds(1.5f);
+        float rollAfter = RollDegrees(g);
+        Trace(f, hold + " 1.5 s later");
+        for (int i = 0; i < 90; i++)
+        {
+            f.Host.Step();
+            Watch();
+        }
+
+        output.WriteLine($"{hold}: speed from {startSpeed:F1} down to {lowest:F1}, turned up to {widestTurn:F1}°, rose {highest - startHeight:F1}, lowest clearance {lowestClearance:F1}, roll {rollAtRelease:F1}° at release, {rollAfter:F1}° 1.5 s later");
+        Assert.False(g.GetIsDestroyed(), hold + ": the glider crashed");
+        Assert.True(lowest > StallSpeed, $"{hold}: the speed fell from {startSpeed:F1} to {lowest:F1}, below the stall speed {StallSpeed}");
+        Assert.True(lowestClearance > 10f, $"{hold}: the glider came down to {lowestClearance:F1} above the ground");
+        if (turns)
+        {
+            Assert.True(widestTurn > 20f, $"{hold}: a full input should turn the glider firmly, it turned only {widestTurn:F1}°");
+            Assert.True(MathF.Abs(rollAtRelease) > 15f, $"{hold}: the glider should bank in the turn, roll {rollAtRelease:F1}°");
+            Assert.True(MathF.Abs(rollAtRelease) <= GliderBaseController.MaxBank + 1f, $"{hold}: the bank {rollAtRelease:F1}° passes the cap {GliderBaseController.MaxBank}°");
+        }
+        else
+        {
+            Assert.True(highest - startHeight > 2f, $"{hold}: pulling up should make the glider climb, it rose {highest - startHeight:F1}");
+        }
+        Assert.True(MathF.Abs(rollAfter) < 3f, $"{hold}: 1.5 s after letting go the wings should be near level, roll {rollAfter:F1}°");
+    }
+
+    /// <summary>Drags right and down, lets go, then left and up, as a player weaving along the course would.</summary>
+    private (float speed, float heading, float roll, float pitch, float height) FlyScript(int fps)
+    {
+        using var f = new Flight(1f / fps, tilt: false);
+        Drag(f, new Vector2(-120f, 60f), 0.6f, 1.5f);
+        f.Host.AdvanceSeconds(1f);
+        Drag(f, new Vector2(90f, -40f), 0.4f, 1f);
+        f.Host.AdvanceSeconds(1f);
+        var g = f.Glider;
+        GliderBaseController.Attitude(g.body!.rotation, out float pitch, out float roll);
+        Trace(f, fps + " fps");
+        return (g.GetCurrentSpeedF(), Heading(g), roll * 180f / MathF.PI, pitch * 180f / MathF.PI, g.body.position.Y);
+    }
+
+    [Fact]
+    public void The_same_drags_fly_alike_at_30_and_60_frames_per_second()
+    {
+        var slow = FlyScript(30);
+        var fast = FlyScript(60);
+        Assert.True(MathF.Abs(slow.speed - fast.speed) < 0.5f, $"speed {slow.speed:F2} at 30 fps, {fast.speed:F2} at 60 fps");
+        Assert.True(MathF.Abs(slow.heading - fast.heading) < 1f, $"heading {slow.heading:F2}° at 30 fps, {fast.heading:F2}° at 60 fps");
+        Assert.True(MathF.Abs(slow.roll - fast.roll) < 1f, $"roll {slow.roll:F2}° at 30 fps, {fast.roll:F2}° at 60 fps");
+        Assert.True(MathF.Abs(slow.pitch - fast.pitch) < 1f, $"pitch {slow.pitch:F2}° at 30 fps, {fast.pitch:F2}° at 60 fps");
+        Assert.True(MathF.Abs(slow.height - fast.height) < 1f, $"height {slow.height:F2} at 30 fps, {fast.height:F2} at 60 fps");
+    }
+
     private void Trace(Flight f, string what)
     {
         var g = f.Glider;
         output.WriteLine($"{what}: speed {g.GetCurrentSpeedF():F1} roll {RollDegrees(g):F1} heading {Heading(g):F1} tipping {g.tippingRotation} height {g.body!.position.Y:F1} crashed {g.GetIsDestroyed()}");
-    }
-
-    [Fact]
-    public void Probe()
-    {
-        using var f = new Flight(1f / 60f, tilt: false);
-        Trace(f, "hands off");
-        float lowest = float.MaxValue;
-        Drag(f, new Vector2(0f, 150f), 0.3f, 1.5f, () => lowest = MathF.Min(lowest, f.Glider.GetCurrentSpeedF()));
-        Trace(f, "after drag");
-        for (int i = 0; i < 8; i++)
-        {
-            f.Host.AdvanceSeconds(0.5f);
-            lowest = MathF.Min(lowest, f.Glider.GetCurrentSpeedF());
-            Trace(f, "+" + (i + 1) * 0.5f);
-        }
-        output.WriteLine("lowest " + lowest);
-    }
-
-    [Theory]
-    [InlineData(30)]
-    [InlineData(60)]
-    public void ProbeRate(int fps)
-    {
-        using var f = new Flight(1f / fps, tilt: false);
-        Trace(f, "hands off " + fps);
-        Drag(f, new Vector2(-120f, 60f), 0.6f, 1.5f);
-        Trace(f, "after drag " + fps);
-        f.Host.AdvanceSeconds(1f);
-        Trace(f, "after 1s " + fps);
-        int n = 0;
-        Drag(f, new Vector2(90f, -40f), 0.4f, 1f, () => { if (++n % (fps / 10) == 0) Trace(f, "d2 " + n * 1f / fps); });
-        for (int i = 0; i < 5; i++) { f.Host.AdvanceSeconds(0.2f); Trace(f, "r2 " + i); }
-        Trace(f, "end " + fps);
-    }
-
-    [Fact]
-    public void ProbeTilt()
-    {
-        using var f = new Flight(1f / 60f, tilt: true);
-        Trace(f, "hands off");
-        f.Host.Input.Press(KeyCode.LeftArrow);
-        for (int i = 0; i < 6; i++)
-        {
-            f.Host.AdvanceSeconds(0.25f);
-            Trace(f, "held " + (i + 1) * 0.25f);
-        }
-        f.Host.Input.Release(KeyCode.LeftArrow);
-        for (int i = 0; i < 8; i++)
-        {
-            f.Host.AdvanceSeconds(0.25f);
-            Trace(f, "released " + (i + 1) * 0.25f);
-        }
-    }
-
-    [Fact]
-    public void ProbeSide()
-    {
-        using var f = new Flight(1f / 60f, tilt: false);
-        Trace(f, "hands off");
-        int n = 0;
-        Drag(f, new Vector2(-150f, 0f), 0.3f, 1.5f, () => { if (++n % 15 == 0) Trace(f, "drag"); });
-        for (int i = 0; i < 8; i++)
-        {
-            f.Host.AdvanceSeconds(0.25f);
-            Trace(f, "released " + (i + 1) * 0.25f);
-        }
     }
 }
