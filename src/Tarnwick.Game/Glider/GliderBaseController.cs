@@ -81,6 +81,10 @@ public partial class GliderBaseController : BaseBehaviour
     /// <summary>Crashed: the glider's condition, not whether the engine object was destroyed.</summary>
     [NonSerialized] public new bool isDestroyed;
     [NonSerialized] public bool isFinishReached;
+    /// <summary>Flown past the finish without passing it: the course is over, with no finish.</summary>
+    [NonSerialized] public bool isCourseEnded;
+    /// <summary>Finished or ended: nobody steers any more and the glider runs out.</summary>
+    public bool IsRunEnded => isFinishReached || isCourseEnded;
 
     [NonSerialized] public float health = 100f;
     [NonSerialized] public float healthMax = 100f;
@@ -320,6 +324,7 @@ public partial class GliderBaseController : BaseBehaviour
         ClearAllTimers();
         isDestroyed = false;
         isFinishReached = false;
+        isCourseEnded = false;
         hasLandedAfterFinish = false;
         isCourtineCheckStopEnabled = false;
         checkStopCount = 0;
@@ -539,7 +544,7 @@ public partial class GliderBaseController : BaseBehaviour
 
     private void Steer(float dt)
     {
-        if (isFinishReached)
+        if (IsRunEnded)
         {
             tippingRotation = VectorMath.MoveTowards(tippingRotation, Vector3.Zero, 200f * dt);
             return;
@@ -600,7 +605,7 @@ public partial class GliderBaseController : BaseBehaviour
             return;
         float dt = Time.deltaTime;
         var rb = body;
-        if (isFinishReached)
+        if (IsRunEnded)
         {
             RunOut(rb, dt);
             flightTime += dt;
@@ -751,7 +756,7 @@ public partial class GliderBaseController : BaseBehaviour
     {
         if (isDestroyed)
             return 0f;
-        if (currentSpeed <= StopSpeed && !isFinishReached && !isCourtineCheckStopEnabled)
+        if (currentSpeed <= StopSpeed && !IsRunEnded && !isCourtineCheckStopEnabled)
             StartStopCheck();
         return currentSpeed;
     }
@@ -760,6 +765,9 @@ public partial class GliderBaseController : BaseBehaviour
     public float GetCurrentFlightTime() => flightTime;
 
     public void SetFinishReached() => isFinishReached = true;
+    /// <summary>The glider flew on past the finish gate: it runs out as after a finish, but has not finished.</summary>
+    public void EndCourse() => isCourseEnded = true;
+    public bool GetCourseEnded() => isCourseEnded;
     public bool GetFinishReached() => isFinishReached;
     public bool GetIsFinishReached() => isFinishReached;
     public bool GetIsDestroyed() => isDestroyed;
