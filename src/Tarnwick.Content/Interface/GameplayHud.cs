@@ -312,7 +312,7 @@ public static class GameplayHud
     {
         var hint = Image(root, "ControlsHint", Navy.WithAlpha(0.78f), "UI/Shapes/Panel", sliced: true);
         hint.raycastTarget = false;
-        hint.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 250f), new Vector2(900f, 120f));
+        hint.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 170f), new Vector2(700f, 120f));
         var text = Label(hint.transform, "Text", "HUD.HintDrag", 32, Paper, TextAnchor.MiddleCenter);
         text.rectTransform.Stretch(new Vector4(28f, 10f, 28f, 10f));
         canvas.controlsHint = hint.gameObject.AddComponent<CanvasGroup>();
