@@ -7,7 +7,8 @@ namespace Tarnwick.Desktop;
 /// <summary>
 /// A bot pilot for demos, smoke runs and benchmarks: it holds a finger on the screen and drags it
 /// the way a player would, through the camera's touch input, to keep the glider on the guide path
-/// ahead and fast enough to fly.
+/// ahead and fast enough to fly. A glider set to tilt control is switched to drag steering while
+/// the bot flies it.
 /// </summary>
 public sealed class Autopilot : Behaviour, ITouchSource
 {
@@ -54,6 +55,9 @@ public sealed class Autopilot : Behaviour, ITouchSource
         var g = glider;
         if (g == null || !g || g.GetIsDestroyed() || g.body == null)
             return Release(into);
+        // The bot flies by finger; with tilt control on the glider would ignore its drags.
+        if (g.isTiltControl)
+            g.OnSetTiltControl(false);
         var centre = new Vector2(Screen.width * 0.5f, Screen.height * 0.5f);
         if (!fingerDown)
         {

@@ -170,6 +170,7 @@ public static class Program
                 json.WriteEndArray();
                 json.WriteNumber("heading", Math.Round(glider.transform.eulerAngles.Y, 1));
                 json.WriteBoolean("finished", glider.GetFinishReached());
+                json.WriteBoolean("courseEnded", glider.GetCourseEnded());
                 json.WriteNumber("checkpoints", level?.GetCheckpointsPassed() ?? 0);
                 json.WriteNumber("coins", glider.GetCollectedCoinsCount());
                 json.WriteEndObject();

@@ -13,7 +13,7 @@ public sealed class GameWorld : IDisposable
 {
     private readonly bool ownsFolder;
 
-    public GameWorld(string? folder = null, string deviceId = "test-device-0001", Action<ContentRegistry>? extraContent = null)
+    public GameWorld(string? folder = null, string deviceId = "test-device-0001", Action<ContentRegistry>? extraContent = null, float frameTime = 1f / 60f)
     {
         Folder = folder ?? NewFolder();
         ownsFolder = folder == null;
@@ -31,6 +31,7 @@ public sealed class GameWorld : IDisposable
             Seed = 5,
             LogToConsole = false,
             LogToFile = false,
+            FrameTime = frameTime,
         });
         XMLGliderReader.Reset();
         XMLGameConfigReader.Reset();

@@ -37,6 +37,8 @@ public static class GameplayHud
         BuildHealth(root.transform);
         BuildBoosts(root.transform);
         BuildLowSpeedWarning(root.transform);
+        BuildMissedGate(root.transform, canvas);
+        BuildControlsHint(root.transform, canvas);
 
         var pause = Button(root.transform, "PauseButton", "", new Vector2(104f, 104f), ButtonStyle.Round, "UI/Icons/Pause");
         pause.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(104f, 104f));
@@ -292,6 +294,32 @@ public static class GameplayHud
         warning.gameObject.SetActive(false);
     }
 
+    // Where the low-speed warning is, a little lower: both can show at once.
+    private static void BuildMissedGate(Transform root, GameplayMainCanvas canvas)
+    {
+        var banner = Image(root, "MissedGateBanner", Yellow.WithAlpha(0.9f), "UI/Shapes/Pill", sliced: true);
+        banner.raycastTarget = false;
+        banner.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -290f), new Vector2(720f, 76f));
+        var text = Label(banner.transform, "Text", "HUD.MissedCheckpoint", 36, Navy, TextAnchor.MiddleCenter, heading: true);
+        text.rectTransform.Stretch(new Vector4(24f, 4f, 24f, 4f));
+        banner.gameObject.SetActive(false);
+        canvas.missedGateBanner = banner.gameObject;
+        canvas.missedGateText = text;
+    }
+
+    // Low in the middle, clear of the damage diagram and the booster buttons.
+    private static void BuildControlsHint(Transform root, GameplayMainCanvas canvas)
+    {
+        var hint = Image(root, "ControlsHint", Navy.WithAlpha(0.78f), "UI/Shapes/Panel", sliced: true);
+        hint.raycastTarget = false;
+        hint.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 170f), new Vector2(700f, 120f));
+        var text = Label(hint.transform, "Text", "HUD.HintDrag", 32, Paper, TextAnchor.MiddleCenter);
+        text.rectTransform.Stretch(new Vector4(28f, 10f, 28f, 10f));
+        canvas.controlsHint = hint.gameObject.AddComponent<CanvasGroup>();
+        canvas.controlsHintText = text;
+        hint.gameObject.SetActive(false);
+    }
+
     private static AnimatorController LowSpeedController()
     {
         var controller = new AnimatorController("HudStates");
@@ -311,7 +339,7 @@ public static class GameplayHud
     {
         var layer = Layer(root, "PausePanel", 10);
         Dim(layer.transform);
-        var card = Card(layer.transform, "Card", new Vector2(640f, 660f), Vector2.Zero);
+        var card = Card(layer.transform, "Card", new Vector2(640f, 800f), Vector2.Zero);
         var title = Label(card.transform, "Title", "Pause.Title", TitleSize, Paper, TextAnchor.MiddleCenter, heading: true);
         title.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(560f, 90f), new Vector2(0.5f, 0.5f));
         var resume = Button(card.transform, "ResumeButton", "Pause.Resume", new Vector2(480f, 96f), ButtonStyle.Primary, "UI/Icons/Play");
@@ -326,6 +354,9 @@ public static class GameplayHud
         var menu = Button(card.transform, "MenuButton", "Pause.Menu", new Vector2(480f, 88f), ButtonStyle.Danger, "UI/Icons/Home");
         menu.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -522f), new Vector2(480f, 88f), new Vector2(0.5f, 0.5f));
         menu.onClick.AddPersistent(canvas, nameof(GameplayMainCanvas.OnPauseMenuButtonClicked));
+        var controls = Label(card.transform, "Controls", "HUD.HintDrag", SmallSize, Paper.WithAlpha(0.85f), TextAnchor.MiddleCenter);
+        controls.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -660f), new Vector2(560f, 150f), new Vector2(0.5f, 0.5f));
+        canvas.pauseControlsText = controls;
         layer.GetComponent<Canvas>()!.firstSelected = resume;
         layer.GetComponent<Canvas>()!.defaultButton = resume;
         layer.AddComponent<BackAction>().button = resume;

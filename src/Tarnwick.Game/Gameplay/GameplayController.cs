@@ -40,6 +40,11 @@ public sealed class GameplayController : Behaviour
     [NonSerialized] public bool isGliderCrashed;
     /// <summary>Chapter checkpoints passed in the current flight.</summary>
     [NonSerialized] public int checkpointsPassed;
+    /// <summary>The highest forward speed of the current flight so far.</summary>
+    [NonSerialized] public float fastestSpeed;
+
+    /// <summary>Seconds from flying past the finish to the summary of the ended course.</summary>
+    public const float CourseEndedSummaryDelay = 2f;
     [NonSerialized] private string sceneName = "";
     [NonSerialized] private bool started;
 
@@ -153,6 +158,7 @@ public sealed class GameplayController : Behaviour
         bool menuWasActive = Singleton<CurrentGliderBuild>.Existing?.wasMenuLevelActive ?? false;
         isGliderCrashed = false;
         checkpointsPassed = 0;
+        fastestSpeed = 0f;
         distanceRewards.Clear();
         if (levelController != null)
         {
@@ -205,7 +211,13 @@ public sealed class GameplayController : Behaviour
 
     protected override void Update()
     {
-        if (!started || glider == null || glider.GetFinishReached() || glider.GetIsDestroyed())
+        if (!started || glider == null)
+            return;
+        bool ended = glider.IsRunEnded || glider.GetIsDestroyed();
+        if (!ended)
+            fastestSpeed = MathF.Max(fastestSpeed, glider.currentSpeed);
+        gameplayMainCanvas?.ShowLowSpeedWarning(LowSpeedWarning.Shows(GetGliderSpeed(), fastestSpeed, glider.GetCurrentFlightTime(), ended));
+        if (ended)
             return;
         float distance = glider.GetCurrentDistance();
         gameplayMainCanvas?.UpdateGoldInHud();
@@ -218,7 +230,6 @@ public sealed class GameplayController : Behaviour
                 distanceRewards.RemoveAt(i);
             }
         }
-        gameplayMainCanvas?.OnGliderSpeedChanged(GetGliderSpeed());
     }
 
     public void OnCheckpointChecked(ECheckpointType checkpointType, int chapterNumber)
@@ -237,9 +248,38 @@ public sealed class GameplayController : Behaviour
         SetChapter(chapterNumber + 1);
     }
 
+    /// <summary>The glider flew past a gate outside it.</summary>
+    public void OnGateMissed(ECheckpointType checkpointType, bool finish)
+    {
+        if (!finish && checkpointType != ECheckpointType.Chapter)
+            return;
+        if (isGliderCrashed || glider == null || glider.GetIsDestroyed() || glider.IsRunEnded)
+            return;
+        gameplayMainCanvas?.ShowMissedGate(finish);
+    }
+
+    /// <summary>
+    /// The glider has flown on well past a finish it missed: the course ends there, and the summary
+    /// counts what the flight reached, without the finish's rewards.
+    /// </summary>
+    public void OnCourseEnded()
+    {
+        if (isGliderCrashed || glider == null || glider.GetIsDestroyed() || glider.IsRunEnded)
+            return;
+        glider.EndCourse();
+        AnalyticsController.LogEvent(Category, "CourseEnded_" + GetCurrentChapter(), "CourseEnded", tryCounter);
+        StartCoroutine(ShowCourseEndedAfter(CourseEndedSummaryDelay));
+    }
+
+    private IEnumerator ShowCourseEndedAfter(float delay)
+    {
+        yield return new WaitForSeconds(delay);
+        gameplayMainCanvas?.DisplayCourseEndedSummary();
+    }
+
     public void OnFinishGateChecked(Transform? finishCameraPosition, float delay, float animationTime)
     {
-        if (isGliderCrashed || glider == null || glider.GetIsDestroyed())
+        if (isGliderCrashed || glider == null || glider.GetIsDestroyed() || glider.GetCourseEnded())
             return;
         OnLevelFinished?.Invoke();
         glider.SetFinishReached();
@@ -289,9 +329,28 @@ public sealed class GameplayController : Behaviour
     public int GetCollectedScraps() => glider?.GetCollectedScrapsCount() ?? 0;
     public List<Reward> GetCollectedSecretRewards() => glider?.GetCollectedSecretRewars() ?? new List<Reward>();
     public bool GetGliderReachedFinish() => glider?.GetFinishReached() ?? false;
+    public bool GetCourseEnded() => glider?.GetCourseEnded() ?? false;
     public int GetCheckpointsPassed() => checkpointsPassed;
     public bool GetGliderIsDestroyed() => glider?.GetIsDestroyed() ?? false;
     public GliderBaseController? GetCurrentGlider() => glider;
     public IGameplayMainCanvas? GetGameplayMainCanvas() => gameplayMainCanvas;
     public string GetSceneName() => sceneName;
+}
+
+/// <summary>When the "too slow" warning shows: only once the glider has really been flying, and never once the flight is over.</summary>
+public static class LowSpeedWarning
+{
+    /// <summary>Below this the glider is too slow.</summary>
+    public const int SlowSpeed = 10;
+    /// <summary>A glider that has once flown this fast is under way: a later fall below the slow speed is worth a warning.</summary>
+    public const float UnderWaySpeed = 14f;
+    /// <summary>Seconds after which a glider counts as under way however slowly it flies.</summary>
+    public const float UnderWaySeconds = 6f;
+
+    /// <param name="speed">The forward speed shown on the HUD.</param>
+    /// <param name="fastestSoFar">The highest forward speed of this flight.</param>
+    /// <param name="flightTime">Seconds since the launch.</param>
+    /// <param name="ended">Crashed, finished or past the end of the course.</param>
+    public static bool Shows(int speed, float fastestSoFar, float flightTime, bool ended) =>
+        !ended && speed < SlowSpeed && (fastestSoFar >= UnderWaySpeed || flightTime >= UnderWaySeconds);
 }

@@ -12,9 +12,14 @@ public interface IGameplayMainCanvas
     void InitProgressFlightPanelController(LevelController levelController);
     void UpdateGoldInHud();
     void ShowRewardAnimation(Reward reward);
-    void OnGliderSpeedChanged(int speed);
+    /// <summary>Shows or hides the "too slow" warning; told every frame.</summary>
+    void ShowLowSpeedWarning(bool show);
+    /// <summary>Announces a checkpoint, or the finish gate, flown past outside it.</summary>
+    void ShowMissedGate(bool finish);
     void ShowCheckpointAnimation(int chapterNumber, bool wasUnlocked);
     void DisplaySummaryScreen(bool finished);
+    /// <summary>The summary of a flight that went on past a missed finish.</summary>
+    void DisplayCourseEndedSummary();
     void OnCollectGold(int amount);
     bool GetTiltControl();
     float GetSensitivity();

@@ -32,6 +32,19 @@ public sealed class GameplayMainCanvas : Behaviour, IGameplayMainCanvas
     public SummaryPanelController? summaryController;
     /// <summary>Refill and unlock buttons for testing; shown only when the game runs with --debug.</summary>
     public GameObject? debugButtons;
+    /// <summary>How to steer, shown at the start of a Tutorial flight until the player steers.</summary>
+    public CanvasGroup? controlsHint;
+    public Text? controlsHintText;
+    /// <summary>How to steer, on the pause panel.</summary>
+    public Text? pauseControlsText;
+    /// <summary>The banner announcing a gate flown past.</summary>
+    public GameObject? missedGateBanner;
+    public Text? missedGateText;
+
+    public const float ControlsHintSeconds = 10f, ControlsHintFadeTime = 0.8f;
+    /// <summary>An asked attitude this far from level, degrees, means the player has steered.</summary>
+    public const float SteeredDegrees = 8f;
+    public const float MissedGateSeconds = 3.5f;
 
     [NonSerialized] public GameplayController? gameplayController;
     [NonSerialized] public BoostsCanvasController? boostsCanvasController;
@@ -44,6 +57,9 @@ public sealed class GameplayMainCanvas : Behaviour, IGameplayMainCanvas
     [NonSerialized] public bool isTiltControl;
     [NonSerialized] public bool isFlyingAtLowSpeed;
     [NonSerialized] private Coroutine? fadeOut;
+    [NonSerialized] private Coroutine? hintRoutine;
+    [NonSerialized] private Coroutine? missedRoutine;
+    [NonSerialized] private bool showsControlsHint;
     [NonSerialized] private GliderBaseController? glider;
 
     /// <summary>Set by the executable's --debug switch.</summary>
@@ -75,6 +91,8 @@ public sealed class GameplayMainCanvas : Behaviour, IGameplayMainCanvas
     public void OnSetMainCanvas(GameplayController controller)
     {
         gameplayController = controller;
+        // The first course teaches the controls.
+        showsControlsHint = Object.FindObjectOfType<TutorialHelper>() != null;
         optionsPanel?.GetComponent<OptionsController>()?.OnSetOptions();
         summaryController?.SetGameplayController(controller);
     }
@@ -93,6 +111,8 @@ public sealed class GameplayMainCanvas : Behaviour, IGameplayMainCanvas
         flying.OnCollectFuel += ShowAnimationRefillFuel;
         healthPanelCanvasController?.OnInitHealthPanel(flying.GetGliderInitParts());
         flying.OnCollectHealth += ShowAnimationHealthCollected;
+        if (showsControlsHint)
+            ShowControlsHint(flying);
     }
 
     private void Unsubscribe()
@@ -110,6 +130,8 @@ public sealed class GameplayMainCanvas : Behaviour, IGameplayMainCanvas
 
     public void OnRestart()
     {
+        ShowLowSpeedWarning(false);
+        HideMissedGate();
         boostsCanvasController?.OnRestart();
         healthPanelCanvasController?.OnRestart();
         progressFlightPanelController?.OnRestart();
@@ -140,6 +162,8 @@ public sealed class GameplayMainCanvas : Behaviour, IGameplayMainCanvas
         if (summaryController != null && summaryController.gameObject.activeSelf)
             return;
         PlayClick0Sound();
+        if (pauseControlsText != null)
+            pauseControlsText.localisationKey = ControlsKey(isTiltControl, isInvertAxisY);
         pausePanel?.SetActive(true);
         gameplayController?.OnPauseButtonClicked();
     }
@@ -226,6 +250,17 @@ public sealed class GameplayMainCanvas : Behaviour, IGameplayMainCanvas
         SaveGameController.instance.IncrementTotalDistanceFlown(HudNumbers.WholeMetres(GetGliderDistance()));
     }
 
+    public void DisplayCourseEndedSummary()
+    {
+        HideMissedGate();
+        if (summaryController != null)
+        {
+            summaryController.gameObject.SetActive(true);
+            summaryController.Show(false, courseEnded: true);
+        }
+        SaveGameController.instance.IncrementTotalDistanceFlown(HudNumbers.WholeMetres(GetGliderDistance()));
+    }
+
     public void OnShowSummaryFinishScreen() => DisplaySummaryScreen(true);
 
     public void OnShowSummaryCrashScreen() => DisplaySummaryScreen(false);
@@ -265,18 +300,93 @@ public sealed class GameplayMainCanvas : Behaviour, IGameplayMainCanvas
 
     public void ShowAnimationRefillFuel(BoostType type) => boostsCanvasController?.ShowAnimationRefillFuel(type);
 
-    public void OnGliderSpeedChanged(int speed)
+    /// <summary>Raises the warning by speed alone; the level flow decides with <see cref="LowSpeedWarning"/> when slow is worth a warning.</summary>
+    public void OnGliderSpeedChanged(int speed) => ShowLowSpeedWarning(speed < LowSpeed);
+
+    /// <summary>The animator is told only when the warning comes or goes.</summary>
+    public void ShowLowSpeedWarning(bool show)
     {
-        if (speed < LowSpeed && !isFlyingAtLowSpeed)
+        if (show == isFlyingAtLowSpeed)
+            return;
+        canvasAnimator?.SetBool(LowSpeedFlag, show);
+        isFlyingAtLowSpeed = show;
+    }
+
+    // ---- steering help and course notices ----
+
+    /// <summary>The text that tells how to steer with the input in use.</summary>
+    public static string ControlsKey(bool tiltControl, bool invertAxisY) => (tiltControl, invertAxisY) switch
+    {
+        (false, false) => "HUD.HintDrag",
+        (false, true) => "HUD.HintDragInverted",
+        (true, false) => "HUD.HintTilt",
+        (true, true) => "HUD.HintTiltInverted",
+    };
+
+    public void ShowControlsHint(GliderBaseController flying)
+    {
+        if (controlsHint == null)
+            return;
+        if (hintRoutine != null)
+            StopCoroutine(hintRoutine);
+        if (controlsHintText != null)
+            controlsHintText.localisationKey = ControlsKey(isTiltControl, isInvertAxisY);
+        hintRoutine = StartCoroutine(ControlsHintRoutine(controlsHint, flying));
+    }
+
+    /// <summary>Whether the controls hint is on screen.</summary>
+    public bool IsControlsHintShown => controlsHint != null && controlsHint.gameObject.activeSelf;
+
+    private IEnumerator ControlsHintRoutine(CanvasGroup hint, GliderBaseController flying)
+    {
+        hint.gameObject.SetActive(true);
+        hint.alpha = 1f;
+        float shown = 0f;
+        float steered = SteeredDegrees * SteeredDegrees;
+        // Flight time, so a pause does not use it up.
+        while (shown < ControlsHintSeconds && flying && !flying.GetIsDestroyed() && flying.tippingRotation.LengthSquared() < steered)
         {
-            canvasAnimator?.SetBool(LowSpeedFlag, true);
-            isFlyingAtLowSpeed = true;
+            yield return null;
+            shown += Time.deltaTime;
         }
-        else if (speed >= LowSpeed && isFlyingAtLowSpeed)
+        for (float t = 0f; t < ControlsHintFadeTime; t += Time.unscaledDeltaTime)
         {
-            canvasAnimator?.SetBool(LowSpeedFlag, false);
-            isFlyingAtLowSpeed = false;
+            hint.alpha = 1f - t / ControlsHintFadeTime;
+            yield return null;
         }
+        hint.gameObject.SetActive(false);
+        hintRoutine = null;
+    }
+
+    public void ShowMissedGate(bool finish)
+    {
+        if (missedGateBanner == null)
+            return;
+        if (missedGateText != null)
+            missedGateText.localisationKey = finish ? "HUD.MissedFinish" : "HUD.MissedCheckpoint";
+        if (missedRoutine != null)
+            StopCoroutine(missedRoutine);
+        missedRoutine = StartCoroutine(MissedGateRoutine(missedGateBanner));
+        SoundManager.instance?.PlayClick0();
+    }
+
+    /// <summary>Whether a missed gate is being announced.</summary>
+    public bool IsMissedGateShown => missedGateBanner != null && missedGateBanner.activeSelf;
+
+    private IEnumerator MissedGateRoutine(GameObject banner)
+    {
+        banner.SetActive(true);
+        yield return new WaitForSeconds(MissedGateSeconds);
+        banner.SetActive(false);
+        missedRoutine = null;
+    }
+
+    private void HideMissedGate()
+    {
+        if (missedRoutine != null)
+            StopCoroutine(missedRoutine);
+        missedRoutine = null;
+        missedGateBanner?.SetActive(false);
     }
 
     // ---- forwards ----

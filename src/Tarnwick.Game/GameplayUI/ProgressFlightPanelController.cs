@@ -159,11 +159,9 @@ public sealed class ProgressFlightPanelController : Behaviour
         var gliderAt = canvas.GetGliderCurrentPosition();
         float d = Vector3.Distance(points[Math.Min(k - 1, points.Count - 1)].position, gliderAt);
         float f0 = distancesPrc[k - 1], f1 = distancesPrc[k], seg = distances[k];
+        // The handle moves on with the distance; a marker lights only when its checkpoint is passed.
         if (d > seg && k < distancesPrc.Count - 1)
-        {
-            Highlight(k - 1);
             distanceIndex++;
-        }
         if (progressHandle != null && seg > 0f)
         {
             float target = Y(f0 + (f1 - f0) * MathF.Min(d / seg, 1f));
@@ -176,6 +174,7 @@ public sealed class ProgressFlightPanelController : Behaviour
     {
         if (levelController != null && chapter < levelController.GetCurrentChapter())
             return;
+        Highlight(chapter);
         if (checkpointAnimation == null)
             return;
         checkpointAnimation.SetActive(true);

@@ -47,6 +47,8 @@ public sealed class SummaryPanelController : Behaviour
     public GameplayMainCanvas? gameplayMainCanvas;
 
     [NonSerialized] public bool isComplete;
+    /// <summary>The shown run flew on past a finish it missed.</summary>
+    [NonSerialized] public bool isCourseEnded;
     [NonSerialized] public GameplayController? gameplayController;
     [NonSerialized] public int currentChapter;
     [NonSerialized] public Color levelCompleteColor = Color.White;
@@ -109,12 +111,15 @@ public sealed class SummaryPanelController : Behaviour
 
     public void OnButtonMenuClick() => gameplayMainCanvas?.OnMenuButtonClicked(false);
 
-    public void Show(bool complete)
+    /// <param name="complete">The finish was passed.</param>
+    /// <param name="courseEnded">Not complete: the glider flew on past the finish it missed (otherwise it crashed).</param>
+    public void Show(bool complete, bool courseEnded = false)
     {
         gameObject.SetActive(true);
         // Every showing scores its own run, also one shown again without being hidden.
         calculatedScore = 0;
         isComplete = complete;
+        isCourseEnded = !complete && courseEnded;
         var c = gameplayController;
         currentChapter = c?.GetCurrentChapter() ?? 0;
         if (c != null)
@@ -161,7 +166,7 @@ public sealed class SummaryPanelController : Behaviour
         else
         {
             var dim = levelCompleteColor;
-            SetHeader("Game.TryAgain", new Color(dim.r * 0.8f, dim.g * 0.8f, dim.b * 0.8f, dim.a));
+            SetHeader(isCourseEnded ? "Game.CourseEnded" : "Game.TryAgain", new Color(dim.r * 0.8f, dim.g * 0.8f, dim.b * 0.8f, dim.a));
             SetWorkshopLabel(MenuButtonKey, pulse: false);
             chaptersMenu?.RefreshChaptersMenu(currentScene, currentChapter, true);
         }

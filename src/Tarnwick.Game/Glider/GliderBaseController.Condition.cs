@@ -66,7 +66,7 @@ public partial class GliderBaseController
     /// <summary>A contact of the glider body: a crash sound, then a crash, a part hit or cockpit damage.</summary>
     public void OnBodyCollision(Collider other, Collider own, Vector3 normal)
     {
-        if (isFinishReached || body == null)
+        if (IsRunEnded || body == null)
             return;
         if (other.GetComponentInParent<GliderPart>(includeInactive: true) != null)
             return;

@@ -53,6 +53,8 @@ public partial class GliderBaseController : BaseBehaviour
 
     /// <summary>Target attitude offset from the guide heading, Euler degrees (pitch, yaw, roll).</summary>
     [NonSerialized] public Vector3 tippingRotation;
+    /// <summary>The offset the physics step flies: <see cref="tippingRotation"/> followed at a bounded rate.</summary>
+    [NonSerialized] public Vector3 steeredRotation;
     [NonSerialized] public float currentXOffset;
     [NonSerialized] public float currentYOffset;
 
@@ -79,6 +81,10 @@ public partial class GliderBaseController : BaseBehaviour
     /// <summary>Crashed: the glider's condition, not whether the engine object was destroyed.</summary>
     [NonSerialized] public new bool isDestroyed;
     [NonSerialized] public bool isFinishReached;
+    /// <summary>Flown past the finish without passing it: the course is over, with no finish.</summary>
+    [NonSerialized] public bool isCourseEnded;
+    /// <summary>Finished or ended: nobody steers any more and the glider runs out.</summary>
+    public bool IsRunEnded => isFinishReached || isCourseEnded;
 
     [NonSerialized] public float health = 100f;
     [NonSerialized] public float healthMax = 100f;
@@ -318,6 +324,7 @@ public partial class GliderBaseController : BaseBehaviour
         ClearAllTimers();
         isDestroyed = false;
         isFinishReached = false;
+        isCourseEnded = false;
         hasLandedAfterFinish = false;
         isCourtineCheckStopEnabled = false;
         checkStopCount = 0;
@@ -359,14 +366,18 @@ public partial class GliderBaseController : BaseBehaviour
         var previousPosition = pathPoint.position;
         var previousRotation = pathPoint.rotation;
         pathPoint.CopyFrom(found);
-        pathPoint.position = VectorMath.Lerp(previousPosition, found.position, currentSpeed * 0.65f * dt);
+        // Rates, not per-frame shares: the guide follows alike at any frame rate.
+        pathPoint.position = VectorMath.Lerp(previousPosition, found.position, Share(currentSpeed * 0.65f, dt));
         if (found.distanceFromStart > 0.01f && Vector3.DistanceSquared(pathPoint.position, previousPosition) > 0.01f)
-            pathPoint.rotation = QuaternionMath.Slerp(previousRotation, QuaternionMath.LookRotation(pathPoint.position - previousPosition), dt * (0.6f * currentSpeed + 1f));
+            pathPoint.rotation = QuaternionMath.Slerp(previousRotation, QuaternionMath.LookRotation(pathPoint.position - previousPosition), Share(0.6f * currentSpeed + 1f, dt));
         else
             pathPoint.rotation = previousRotation;
         if (found.currentPath != null)
             bezierPath = found.currentPath;
     }
+
+    /// <summary>The share of the way an easing at <paramref name="rate"/> per second closes in <paramref name="dt"/> seconds.</summary>
+    public static float Share(float rate, float dt) => 1f - MathF.Exp(-MathF.Max(0f, rate) * dt);
 
     // ---- input ----
 
@@ -410,10 +421,12 @@ public partial class GliderBaseController : BaseBehaviour
     {
         if (isTiltControl || !isFingerDown)
             return;
-        dtDrag = position - lastDragPosition;
+        var moved = position - lastDragPosition;
+        // Moves add up until the steering takes them, so none is lost or counted twice whatever the frame rate.
+        dtDrag += moved;
         lastDragPosition = position;
-        float squared = dtDrag.LengthSquared();
-        float direction = MathF.Sign(dtDrag.X);
+        float squared = moved.LengthSquared();
+        float direction = MathF.Sign(moved.X);
         if (squared > 0.1f && direction != lastTurningSqueakDragDirection)
         {
             lastTurningSqueakDragDirection = direction;
@@ -502,36 +515,78 @@ public partial class GliderBaseController : BaseBehaviour
         SoundManager.instance?.OnSetWindStrength(velocity.Length());
     }
 
+    /// <summary>Largest bank, degrees either way: steeper banks shed lift faster than they turn.</summary>
+    public const float MaxBank = 30f;
+    /// <summary>Largest heading offset from the guide, degrees either way: the nose never swings across the flight path.</summary>
+    public const float MaxYawOffset = 35f;
+    public const float MaxPitchDown = 50f;
+    /// <summary>Nose-up limit at speed; it narrows to nothing as the speed falls from <see cref="FullPitchUpSpeed"/> to <see cref="NoPitchUpSpeed"/>.</summary>
+    public const float MaxPitchUp = 40f;
+    public const float FullPitchUpSpeed = 20f, NoPitchUpSpeed = 9f;
+    /// <summary>Fastest change of the flown attitude offset, degrees per second.</summary>
+    public const float MaxSteerRate = 120f;
+    /// <summary>Seconds in which released controls take most (63 %) of the way back to level flight.</summary>
+    public const float LevelOutTime = 0.3f;
+
+    /// <summary>How far the nose may be raised at forward speed <paramref name="v"/>: the slower, the less, so pulling up cannot stall the glider.</summary>
+    public static float PitchUpLimit(float v) => MaxPitchUp * Mathf.InverseLerp(NoPitchUpSpeed, FullPitchUpSpeed, v);
+
+    /// <summary>
+    /// The tilt of a reading against the calibrated rest, sideways and forward. The forward part is
+    /// read as if the device were not rolled: rolling alone shortens the z reading, and taken raw
+    /// that would pull the nose up on every turn.
+    /// </summary>
+    public static Vector2 TiltOffset(Vector3 reading, float restX, float restZ)
+    {
+        static float Unrolled(float z, float x) => z / MathF.Sqrt(MathF.Max(0.05f, 1f - x * x));
+        return new Vector2(reading.X - restX, Unrolled(reading.Z, reading.X) - Unrolled(restZ, restX));
+    }
+
     private void Steer(float dt)
     {
-        if (isFinishReached)
+        if (IsRunEnded)
         {
             tippingRotation = VectorMath.MoveTowards(tippingRotation, Vector3.Zero, 200f * dt);
             return;
         }
         flyingTime += dt;
         float s = userSteeringSensitivity, k = steeringFactor, inv = invertAxisY;
+        var drag = Vector2.Zero;
         if (isTiltControl && isCalibrated)
         {
-            float ax = tiltReading.X - calibratedValueX, ay = tiltReading.Z - calibratedValueY;
+            var a = TiltOffset(tiltReading, calibratedValueX, calibratedValueY);
             tippingRotation = new Vector3(
-                ay * k * s * inv * (ay < 0f ? 4f * -40f : -2f * 50f),
-                ax * k * s * 1.2f * 90f,
-                ax * 2f * s * -45f);
+                a.Y * k * s * inv * (a.Y < 0f ? 4f * -40f : -2f * 50f),
+                a.X * k * s * 1.2f * 90f,
+                a.X * 2f * s * -45f);
         }
         else
         {
-            float dx = dtDrag.X * s * (screenFactor[0] * k * 2.4f);
-            float dy = dtDrag.Y * s * (screenFactor[1] * k * 2.4f) * inv;
-            dtDrag = new Vector2(dx, dy);
+            drag = new Vector2(dtDrag.X * s * (screenFactor[0] * k * 2.4f), dtDrag.Y * s * (screenFactor[1] * k * 2.4f) * inv);
             float t = currentTippingFactor;
             // Asymmetric wings keep yawing and rolling the glider unless the player counters.
-            tippingRotation -= 0.2f * new Vector3(dy * 1.1f, t * 240f * dt - dx, dx - t * 400f * dt);
+            tippingRotation -= 0.2f * new Vector3(drag.Y * 1.1f, t * 240f * dt - drag.X, drag.X - t * 400f * dt);
         }
-        var r = tippingRotation;
-        currentXOffset = Mathf.Clamp((currentXOffset + dtDrag.X * 1.8f) * Mathf.InverseLerp(90f, 0f, MathF.Abs(r.Y)), -80f, 80f);
-        currentYOffset = Mathf.Clamp(currentYOffset + dtDrag.Y * 0.2f, -10f, 10f);
-        tippingRotation = new Vector3(Mathf.Clamp(r.X, -40f, 50f), Mathf.Clamp(r.Y, -90f, 90f), Mathf.Clamp(r.Z, -45f, 45f));
+        // The drag is used up; the physics step turns its share into the steering forces.
+        dtDrag = Vector2.Zero;
+        pendingOffset += new Vector2(drag.X * 1.8f, drag.Y * 0.2f);
+        tippingRotation = Clamped(tippingRotation);
+    }
+
+    private Vector3 Clamped(Vector3 r) => new(
+        Mathf.Clamp(r.X, -PitchUpLimit(currentSpeed), MaxPitchDown),
+        Mathf.Clamp(r.Y, -MaxYawOffset, MaxYawOffset),
+        Mathf.Clamp(r.Z, -MaxBank, MaxBank));
+
+    /// <summary>Steering force input from drags not yet taken by a physics step.</summary>
+    [NonSerialized] private Vector2 pendingOffset;
+
+    /// <summary>Adds the frames' drags to the steering forces at the fixed step, so they build and fade alike at any frame rate.</summary>
+    private void TakeSteeringOffsets()
+    {
+        currentXOffset = Mathf.Clamp((currentXOffset + pendingOffset.X) * Mathf.InverseLerp(90f, 0f, MathF.Abs(tippingRotation.Y)), -80f, 80f);
+        currentYOffset = Mathf.Clamp(currentYOffset + pendingOffset.Y, -10f, 10f);
+        pendingOffset = Vector2.Zero;
     }
 
     // ---- physics step ----
@@ -550,16 +605,21 @@ public partial class GliderBaseController : BaseBehaviour
             return;
         float dt = Time.deltaTime;
         var rb = body;
-        if (isFinishReached)
+        if (IsRunEnded)
         {
             RunOut(rb, dt);
             flightTime += dt;
             return;
         }
 
+        TakeSteeringOffsets();
         currentXOffset = Mathf.Lerp(currentXOffset, 0f, 16f * dt);
         currentYOffset = Mathf.Lerp(currentYOffset, 0f, 16f * dt);
-        float rate = isFingerDown || isTiltControl ? 0.5f : 18f;
+        bool held = isFingerDown || isTiltControl;
+        float rate = held ? 0.5f : 18f;
+        // Let go, the wings level out within about a second.
+        if (!held)
+            tippingRotation *= MathF.Exp(-dt / LevelOutTime);
         tippingRotation = VectorMath.MoveTowards(tippingRotation, Vector3.Zero, rate * dt);
 
         var rotation = rb.rotation;
@@ -603,8 +663,11 @@ public partial class GliderBaseController : BaseBehaviour
         if (isSpeedBoosterActive)
             rb.AddForce(Vector3.Transform(speedBoostersDirection, rotation) * speedBoostersPower);
 
+        // The attitude follows the asked offset at a bounded rate: a sudden input swings the nose
+        // no faster than the velocity can follow, and arrives alike however the frames chop it up.
+        steeredRotation = VectorMath.MoveTowards(steeredRotation, tippingRotation, MaxSteerRate * dt);
         var guide = pathPoint?.rotation ?? rotation;
-        var target = guide * QuaternionMath.Euler(tippingRotation);
+        var target = guide * QuaternionMath.Euler(steeredRotation);
         rb.MoveRotation(QuaternionMath.Slerp(rotation, target, RotationSpeed * k * dt));
 
         rb.drag = 4f * dragTerm;
@@ -693,7 +756,7 @@ public partial class GliderBaseController : BaseBehaviour
     {
         if (isDestroyed)
             return 0f;
-        if (currentSpeed <= StopSpeed && !isFinishReached && !isCourtineCheckStopEnabled)
+        if (currentSpeed <= StopSpeed && !IsRunEnded && !isCourtineCheckStopEnabled)
             StartStopCheck();
         return currentSpeed;
     }
@@ -702,6 +765,9 @@ public partial class GliderBaseController : BaseBehaviour
     public float GetCurrentFlightTime() => flightTime;
 
     public void SetFinishReached() => isFinishReached = true;
+    /// <summary>The glider flew on past the finish gate: it runs out as after a finish, but has not finished.</summary>
+    public void EndCourse() => isCourseEnded = true;
+    public bool GetCourseEnded() => isCourseEnded;
     public bool GetFinishReached() => isFinishReached;
     public bool GetIsFinishReached() => isFinishReached;
     public bool GetIsDestroyed() => isDestroyed;

@@ -232,4 +232,77 @@ public class HudTests : IDisposable
         Assert.False(slots.Find("FrontLeftWings0")!.gameObject.activeSelf);
         Assert.True(slots.Find("FrontRightWings0")!.gameObject.activeSelf);
     }
+
+    [Theory]
+    // shown speed, fastest so far, seconds flown, flight over (crashed, finished or ended), warning shown
+    [InlineData(2, 2f, 0.5f, false, false)]     // launch: still accelerating
+    [InlineData(9, 9.4f, 4f, false, false)]     // launch, nearly up to speed
+    [InlineData(7, 21f, 30f, false, true)]      // slowed right down after flying
+    [InlineData(9, 14f, 5f, false, true)]       // under way once 14 was reached
+    [InlineData(8, 12f, 6f, false, true)]       // never fast, but flying for a while
+    [InlineData(10, 21f, 30f, false, false)]    // ten is not too slow
+    [InlineData(0, 22f, 31f, true, false)]      // crashed
+    [InlineData(3, 22f, 90f, true, false)]      // finished or past a missed finish, running out
+    public void Too_slow_shows_only_once_the_glider_has_been_flying_and_never_after_the_flight(int speed, float fastest, float seconds, bool ended, bool shown) =>
+        Assert.Equal(shown, LowSpeedWarning.Shows(speed, fastest, seconds, ended));
+
+    [Fact]
+    public void On_the_tutorial_the_warning_keeps_quiet_at_launch_and_goes_with_a_crash_and_the_controls_hint_fades_after_steering()
+    {
+        SaveStartup.Run();
+        Preferences.SetString(PreferenceKeys.GameType, LevelController.MainType);
+        Preferences.SetInt(PreferenceKeys.ChapterNumber, 0);
+        SceneManager.LoadScene("00Tutorial");
+        world.Host.Step(2);
+        var flow = GameplayController.Find()!;
+        var canvas = Object.FindObjectOfType<GameplayMainCanvas>()!;
+        var glider = flow.GetCurrentGlider()!;
+        var warning = canvas.transform.Find("LowSpeedWarning")!.gameObject;
+        Assert.True(canvas.IsControlsHintShown, "the tutorial should start with the controls hint");
+        Assert.Equal(Localisation.Get("HUD.HintDrag"), canvas.controlsHintText!.text);
+
+        // The launch accelerates through the low speeds without a warning.
+        for (int i = 0; i < 300; i++)
+        {
+            world.Host.Step();
+            Assert.False(canvas.isFlyingAtLowSpeed || warning.activeSelf, $"the warning showed at launch, {glider.GetCurrentSpeedF():F1} after {glider.GetCurrentFlightTime():F1} s");
+        }
+
+        // Steering makes the hint fade.
+        Assert.True(canvas.IsControlsHintShown);
+        var input = world.Host.Input;
+        input.MoveMouse(new System.Numerics.Vector2(640f, 360f));
+        input.PressMouse(0);
+        world.Host.Step();
+        input.MoveMouse(new System.Numerics.Vector2(600f, 360f));
+        world.Host.Step();
+        input.ReleaseMouse(0);
+        world.Host.AdvanceSeconds(GameplayMainCanvas.ControlsHintFadeTime + 0.2f);
+        Assert.False(canvas.IsControlsHintShown, "the hint should fade once the player has steered");
+
+        // Really slow once under way: warned; crashed: the warning goes.
+        glider.body!.velocity = System.Numerics.Vector3.Zero;
+        Assert.True(world.Host.StepUntil(() => canvas.isFlyingAtLowSpeed, 1f), "a glider slowed right down after flying should be warned");
+        glider.OnDestroyed(50f, System.Numerics.Vector3.UnitY);
+        world.Host.Step(3);
+        Assert.True(glider.GetIsDestroyed());
+        Assert.False(canvas.isFlyingAtLowSpeed, "no speed warning after a crash");
+    }
+
+    [Theory]
+    [InlineData(false, false, "HUD.HintDrag")]
+    [InlineData(true, false, "HUD.HintTilt")]
+    [InlineData(true, true, "HUD.HintTiltInverted")]
+    public void The_pause_panel_tells_how_to_steer_with_the_input_in_use(bool tilt, bool invert, string key)
+    {
+        var canvas = Hud();
+        canvas.OnTiltControlChange(tilt);
+        canvas.OnInvertAxisChange(invert);
+        canvas.OnPauseButtonClicked();
+        world.Host.Step();
+        Assert.True(canvas.pausePanel!.activeSelf);
+        Assert.Equal(Localisation.Get(key), canvas.pauseControlsText!.text);
+        Assert.True(canvas.pauseControlsText.gameObject.activeInHierarchy);
+        Time.timeScale = 1f;
+    }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tarnwick.Data;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Rendering;
@@ -45,8 +46,71 @@ public abstract class GliderTrigger : Behaviour
     protected void PlayEffect() => GetComponentInChildren<ParticleSystem>(includeInactive: true)?.Play();
 }
 
+/// <summary>
+/// A trigger across the course that also notices the glider flying past it outside its volume:
+/// crossing the plane of the gate (its forward axis points along the course) a little beyond its
+/// depth, within reach to either side, counts as missing it.
+/// </summary>
+public abstract class CourseGate : GliderTrigger
+{
+    /// <summary>Metres past the gate's plane at which a glider that did not fly through has missed it.</summary>
+    public const float MissMargin = 10f;
+    /// <summary>Metres to either side within which crossing the plane counts as flying past this gate.</summary>
+    public const float PassReach = 400f;
+
+    [NonSerialized] public bool isMissed;
+    [NonSerialized] private GliderBaseController? watched;
+    [NonSerialized] private float lastAhead = float.NaN;
+    [NonSerialized] private bool wasBehind;
+
+    /// <summary>Where the glider is against the gate: metres ahead along the course (negative before it) and to the side.</summary>
+    public (float ahead, float aside) Offset(Vector3 position)
+    {
+        var forward = transform.forward;
+        forward = new Vector3(forward.X, 0f, forward.Z);
+        forward = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : Vector3.UnitZ;
+        var offset = position - transform.position;
+        offset.Y = 0f;
+        float ahead = Vector3.Dot(offset, forward);
+        return (ahead, (offset - forward * ahead).Length());
+    }
+
+    protected override void Update()
+    {
+        var glider = gameplayController?.GetCurrentGlider();
+        if (glider == null || glider.GetIsDestroyed())
+            return;
+        if (glider != watched)
+        {
+            // A new flight: it has neither passed nor missed this gate yet.
+            watched = glider;
+            lastAhead = float.NaN;
+            wasBehind = false;
+            isMissed = false;
+        }
+        if (isChecked || glider.IsRunEnded)
+            return;
+        var (ahead, aside) = Offset(glider.transform.position);
+        if (ahead < 0f && aside < PassReach)
+            wasBehind = true;
+        if (!isMissed && wasBehind && lastAhead < MissMargin && ahead >= MissMargin && aside < PassReach)
+        {
+            isMissed = true;
+            OnGliderMissed();
+        }
+        lastAhead = ahead;
+        if (isMissed)
+            OnGliderBeyond(ahead);
+    }
+
+    protected abstract void OnGliderMissed();
+
+    /// <summary>Every frame after a miss, with the metres the glider is past the gate's plane.</summary>
+    protected virtual void OnGliderBeyond(float ahead) { }
+}
+
 /// <summary>A chapter or challenge checkpoint across the course.</summary>
-public sealed class CheckpointController : GliderTrigger
+public sealed class CheckpointController : CourseGate
 {
     public ECheckpointType checkpointType = ECheckpointType.Chapter;
     /// <summary>The chapter this checkpoint completes (from 0).</summary>
@@ -58,14 +122,35 @@ public sealed class CheckpointController : GliderTrigger
         PlayEffect();
         gameplayController?.OnCheckpointChecked(checkpointType, chapterNumber);
     }
+
+    protected override void OnGliderMissed() => gameplayController?.OnGateMissed(checkpointType, finish: false);
 }
 
 /// <summary>The finish gate: the camera swings to its finish shot and the summary follows.</summary>
-public sealed class FinishGateController : GliderTrigger
+public sealed class FinishGateController : CourseGate
 {
+    /// <summary>Metres past a missed finish at which the course ends.</summary>
+    public const float CourseEndDistance = 250f;
+
     public Transform? finishCameraPosition;
     public float delayTime = 4f;
     public float finishAnimationTime = 3f;
+
+    [NonSerialized] private bool courseEnded;
+
+    protected override void OnGliderMissed()
+    {
+        courseEnded = false;
+        gameplayController?.OnGateMissed(ECheckpointType.Chapter, finish: true);
+    }
+
+    protected override void OnGliderBeyond(float ahead)
+    {
+        if (courseEnded || ahead < CourseEndDistance)
+            return;
+        courseEnded = true;
+        gameplayController?.OnCourseEnded();
+    }
 
     protected override void OnGliderEntered()
     {
