@@ -1,4 +1,4 @@
-namespace Tarnwick.Content.Audio;
+namespace Tarnwick.Synth;
 
 /// <summary>Constants and small helpers shared by every generator.</summary>
 public static class Dsp

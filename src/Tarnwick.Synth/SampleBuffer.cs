@@ -1,4 +1,4 @@
-namespace Tarnwick.Content.Audio;
+namespace Tarnwick.Synth;
 
 public enum Wave { Sine, Triangle, Saw, Square }
 
@@ -32,9 +32,9 @@ public record struct NoiseLayer(float Freq, float Duration)
 }
 
 /// <summary>A buffer an effect is painted onto, mono or stereo, then mastered to 16-bit.</summary>
-public sealed class Canvas
+public sealed class SampleBuffer
 {
-    public Canvas(double seconds, int channels = 1)
+    public SampleBuffer(double seconds, int channels = 1)
     {
         Channels = channels;
         Frames = Dsp.Frames(seconds);
@@ -140,7 +140,7 @@ public sealed class Canvas
         }
     }
 
-    /// <summary>Plays one instrument voice onto the canvas (bells, plucks, drums from the band).</summary>
+    /// <summary>Plays one instrument voice onto the buffer (bells, plucks, drums from the band).</summary>
     public void Voice(double at, Voice voice, float gain = 1f, float pan = 0f, double maxSeconds = 4)
     {
         int start = Dsp.Frames(at);
@@ -163,7 +163,7 @@ public sealed class Canvas
     /// <summary>A single sample spike, for stick-slip and crackle trains that run through resonators.</summary>
     public void Impulse(int frame, float value) => Put(frame, value, 0.7071f, 0.7071f);
 
-    /// <summary>Runs the whole canvas through band resonators (wood, metal bodies).</summary>
+    /// <summary>Runs the whole buffer through band resonators (wood, metal bodies).</summary>
     public void Resonate(ReadOnlySpan<(float Hz, float Q, float Gain)> modes, float dry)
     {
         Span<Svf> filters = stackalloc Svf[modes.Length];
@@ -182,7 +182,7 @@ public sealed class Canvas
         }
     }
 
-    /// <summary>Adds a short room to the canvas (rewards and sparkles sound better with air around them).</summary>
+    /// <summary>Adds a short room to the buffer (rewards and sparkles sound better with air around them).</summary>
     public void AddReverb(float decaySeconds, float mix)
     {
         var reverb = new Reverb(decaySeconds, 6000f, 12f, 0.8f);

@@ -1,21 +1,21 @@
 using System.Globalization;
 
-namespace Tarnwick.Content.Audio;
+namespace Tarnwick.Synth;
 
 /// <summary>A note on the song's step grid. Midi 60 is middle C.</summary>
 public readonly record struct Note(double Step, double Length, float Midi, float Velocity);
 
 /// <summary>One instrument line of a song: its voice, its place in the mix and its notes.</summary>
-public sealed class Part
+public sealed class SongLine
 {
-    public Part(string name, Func<NoteOn, Voice> play)
+    public SongLine(string name, Func<NoteOn, Voice> play)
     {
         Name = name;
         Play = play;
     }
 
     /// <summary>A sung line: touching notes become one gliding phrase.</summary>
-    public Part(string name, VocalPatch vocal)
+    public SongLine(string name, VocalPatch vocal)
     {
         Name = name;
         Vocal = vocal;
@@ -239,7 +239,7 @@ public static class Score
     /// chords as "C4+E4+G4"), "-" holds the last note on, "." is a rest, "|" is a bar line for
     /// the eye. A trailing "!" accents a note, "," softens it. Returns the step after the line.
     /// </summary>
-    public static double Seq(this Part part, double at, double unit, string text, int transpose = 0, float velocity = DefaultVelocity)
+    public static double Seq(this SongLine line, double at, double unit, string text, int transpose = 0, float velocity = DefaultVelocity)
     {
         int firstOfLast = -1;
         foreach (var raw in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
@@ -250,8 +250,8 @@ public static class Score
             {
                 if (firstOfLast >= 0)
                 {
-                    for (int i = firstOfLast; i < part.Notes.Count; i++)
-                        part.Notes[i] = part.Notes[i] with { Length = part.Notes[i].Length + unit };
+                    for (int i = firstOfLast; i < line.Notes.Count; i++)
+                        line.Notes[i] = line.Notes[i] with { Length = line.Notes[i].Length + unit };
                 }
                 at += unit;
                 continue;
@@ -262,12 +262,12 @@ public static class Score
                 at += unit;
                 continue;
             }
-            firstOfLast = part.Notes.Count;
+            firstOfLast = line.Notes.Count;
             foreach (var n in raw.Split('+'))
             {
                 string name = n;
                 float v = Accent(ref name, velocity);
-                part.Add(at, unit, Midi(name) + transpose, v);
+                line.Add(at, unit, Midi(name) + transpose, v);
             }
             at += unit;
         }
@@ -275,7 +275,7 @@ public static class Score
     }
 
     /// <summary>Repeats a hit pattern ("x" hit, "X" accent, "o" ghost, "." rest) from one step to another.</summary>
-    public static void Hits(this Part part, string pattern, double unit, double from, double to, float midi = 60f, float velocity = DefaultVelocity)
+    public static void Hits(this SongLine line, string pattern, double unit, double from, double to, float midi = 60f, float velocity = DefaultVelocity)
     {
         string p = pattern.Replace(" ", "").Replace("|", "");
         double at = from;
@@ -284,12 +284,12 @@ public static class Score
             char c = p[i % p.Length];
             float v = c switch { 'X' => MathF.Min(1f, velocity * 1.25f), 'x' => velocity, 'o' => velocity * 0.5f, _ => 0f };
             if (v > 0f)
-                part.Add(at, unit, midi, v);
+                line.Add(at, unit, midi, v);
         }
     }
 
     /// <summary>Sustained chords over a stretch of the progression.</summary>
-    public static void Hold(this Part part, Progression prog, int low, double from, double to, float velocity = DefaultVelocity)
+    public static void Hold(this SongLine line, Progression prog, int low, double from, double to, float velocity = DefaultVelocity)
     {
         foreach (var (start, length, chord) in prog.Chords)
         {
@@ -300,7 +300,7 @@ public static class Score
                     continue;
                 double len = Math.Min(length, to - s);
                 foreach (int n in chord.Voicing(low))
-                    part.Add(s, len, n, velocity);
+                    line.Add(s, len, n, velocity);
             }
         }
     }
@@ -309,7 +309,7 @@ public static class Score
     /// Accompaniment from a repeating pattern over the progression; each token follows the chord
     /// sounding at its step. See <see cref="CompStyle"/> for the tokens; "-" holds, "." rests.
     /// </summary>
-    public static void Comp(this Part part, Progression prog, CompStyle style, string pattern, double unit, int low, double from, double to,
+    public static void Comp(this SongLine line, Progression prog, CompStyle style, string pattern, double unit, int low, double from, double to,
         float velocity = DefaultVelocity, float strumMs = 12f, Song? song = null)
     {
         var tokens = pattern.Split(' ', StringSplitOptions.RemoveEmptyEntries).Where(t => t != "|").ToArray();
@@ -323,8 +323,8 @@ public static class Score
             {
                 if (firstOfLast >= 0)
                 {
-                    for (int k = firstOfLast; k < part.Notes.Count; k++)
-                        part.Notes[k] = part.Notes[k] with { Length = part.Notes[k].Length + unit };
+                    for (int k = firstOfLast; k < line.Notes.Count; k++)
+                        line.Notes[k] = line.Notes[k] with { Length = line.Notes[k].Length + unit };
                 }
                 continue;
             }
@@ -335,22 +335,22 @@ public static class Score
             }
             float v = Accent(ref token, velocity);
             var chord = prog.At(at);
-            firstOfLast = part.Notes.Count;
+            firstOfLast = line.Notes.Count;
             switch (style)
             {
                 case CompStyle.Bass:
-                    part.Add(at, unit, chord.Degree(int.Parse(token, CultureInfo.InvariantCulture), low), v);
+                    line.Add(at, unit, chord.Degree(int.Parse(token, CultureInfo.InvariantCulture), low), v);
                     break;
                 case CompStyle.Chord:
                     float cv = token == "X" ? MathF.Min(1f, v * 1.25f) : token == "o" ? v * 0.5f : v;
                     foreach (int n in chord.Voicing(low))
-                        part.Add(at, unit, n, cv);
+                        line.Add(at, unit, n, cv);
                     break;
                 case CompStyle.Arpeggio:
                 {
                     var voicing = chord.Voicing(low);
                     int idx = int.Parse(token, CultureInfo.InvariantCulture);
-                    part.Add(at, unit, voicing[idx % voicing.Length] + 12 * (idx / voicing.Length), v);
+                    line.Add(at, unit, voicing[idx % voicing.Length] + 12 * (idx / voicing.Length), v);
                     break;
                 }
                 case CompStyle.Strum:
@@ -373,7 +373,7 @@ public static class Score
                     }
                     double spread = stepMs > 0 ? strumMs / stepMs : 0;
                     for (int k = 0; k < strings.Length; k++)
-                        part.Add(at + k * spread, unit - k * spread, strings[k], sv * (down ? 1f - 0.05f * k : 0.85f));
+                        line.Add(at + k * spread, unit - k * spread, strings[k], sv * (down ? 1f - 0.05f * k : 0.85f));
                     break;
                 }
             }
@@ -381,33 +381,33 @@ public static class Score
     }
 
     /// <summary>Plays every long note of a melody as a run of quick repeated picks, mandolin style.</summary>
-    public static void Tremolo(this Part part, IEnumerable<Note> melody, double every, double minLength)
+    public static void Tremolo(this SongLine line, IEnumerable<Note> melody, double every, double minLength)
     {
         foreach (var n in melody)
         {
             if (n.Length < minLength)
             {
-                part.Notes.Add(n);
+                line.Notes.Add(n);
                 continue;
             }
             int picks = Math.Max(1, (int)Math.Round(n.Length / every));
             for (int i = 0; i < picks; i++)
-                part.Add(n.Step + i * every, every, n.Midi, n.Velocity * (i == 0 ? 1f : i % 2 == 1 ? 0.7f : 0.8f));
+                line.Add(n.Step + i * every, every, n.Midi, n.Velocity * (i == 0 ? 1f : i % 2 == 1 ? 0.7f : 0.8f));
         }
     }
 
     /// <summary>Copies notes from another line, moved in pitch and strength.</summary>
-    public static void Double(this Part part, Part source, int transpose, float velocityScale = 1f, double from = 0, double to = double.MaxValue)
+    public static void Double(this SongLine line, SongLine source, int transpose, float velocityScale = 1f, double from = 0, double to = double.MaxValue)
     {
         foreach (var n in source.Notes)
         {
             if (n.Step >= from && n.Step < to)
-                part.Notes.Add(n with { Midi = n.Midi + transpose, Velocity = n.Velocity * velocityScale });
+                line.Notes.Add(n with { Midi = n.Midi + transpose, Velocity = n.Velocity * velocityScale });
         }
     }
 }
 
-/// <summary>A piece of music: tempo, grid, parts and the shared room.</summary>
+/// <summary>A piece of music: tempo, grid, lines and the shared room.</summary>
 public sealed class Song
 {
     public Song(string name, double bpm, int stepsPerBeat, int beatsPerBar, int bars, uint seed)
@@ -446,12 +446,12 @@ public sealed class Song
     /// <summary>Loudness (RMS, dBFS) the song is brought to; its peaks are held under <see cref="CeilingDb"/>.</summary>
     public float LoudnessDb = -15f, CeilingDb = -1.5f;
 
-    public readonly List<Part> Parts = new();
+    public readonly List<SongLine> Lines = new();
 
-    public Part Add(Part part)
+    public SongLine Add(SongLine line)
     {
-        Parts.Add(part);
-        return part;
+        Lines.Add(line);
+        return line;
     }
 
     public Progression Chords(string text) => Progression.Parse(this, text);
@@ -476,7 +476,7 @@ public static class SongRenderer
     private sealed class Scheduled
     {
         public int Start;
-        public required Part Part;
+        public required SongLine Line;
         public NoteOn On;
         public PhraseNote[]? Phrase;
         public float Pan;
@@ -491,7 +491,7 @@ public static class SongRenderer
 
     public static short[] Render(Song song) => Pcm.ToShorts(Mix(song));
 
-    /// <summary>Interleaved stereo floats, mastered to the song's peak unless <paramref name="master"/> is off (level checks of single parts).</summary>
+    /// <summary>Interleaved stereo floats, mastered to the song's peak unless <paramref name="master"/> is off (level checks of single lines).</summary>
     public static float[] Mix(Song song, bool master = true)
     {
         int loop = song.LoopFrames;
@@ -521,9 +521,9 @@ public static class SongRenderer
             {
                 var e = events[next++];
                 Dsp.EqualPowerPan(e.Pan, out float l, out float r);
-                var voice = e.Phrase != null ? new VocalVoice(e.Part.Vocal!, e.Phrase, e.On.HoldFrames, e.On.Seed) : e.Part.Play!(e.On);
-                float g = e.Part.Gain;
-                active.Add(new Active { Voice = voice, Offset = e.Start - b, Left = l * g, Right = r * g, Reverb = e.Part.Reverb * g, Echo = e.Part.Echo * g });
+                var voice = e.Phrase != null ? new VocalVoice(e.Line.Vocal!, e.Phrase, e.On.HoldFrames, e.On.Seed) : e.Line.Play!(e.On);
+                float g = e.Line.Gain;
+                active.Add(new Active { Voice = voice, Offset = e.Start - b, Left = l * g, Right = r * g, Reverb = e.Line.Reverb * g, Echo = e.Line.Echo * g });
             }
             Array.Clear(dryL);
             Array.Clear(dryR);
@@ -589,28 +589,28 @@ public static class SongRenderer
     {
         var list = new List<Scheduled>();
         double stepFrames = song.StepFrames;
-        for (int p = 0; p < song.Parts.Count; p++)
+        for (int p = 0; p < song.Lines.Count; p++)
         {
-            var part = song.Parts[p];
+            var line = song.Lines[p];
             var rng = new SynthRandom(song.Seed * 7919u + (uint)p * 104729u + 17u);
-            var notes = part.Notes.OrderBy(n => n.Step).ThenBy(n => n.Midi).ToList();
-            if (part.Vocal != null)
+            var notes = line.Notes.OrderBy(n => n.Step).ThenBy(n => n.Midi).ToList();
+            if (line.Vocal != null)
             {
-                SchedulePhrases(song, part, notes, list, ref rng);
+                SchedulePhrases(song, line, notes, list, ref rng);
                 continue;
             }
             foreach (var n in notes)
             {
-                double jitter = part.TimingMs * 0.001 * Dsp.SampleRate * rng.NextBipolar();
+                double jitter = line.TimingMs * 0.001 * Dsp.SampleRate * rng.NextBipolar();
                 int start = Math.Max(0, (int)Math.Round(song.SwungStep(n.Step) * stepFrames + jitter));
                 int end = (int)Math.Round(song.SwungStep(n.Step + n.Length) * stepFrames);
-                float vel = Math.Clamp(n.Velocity * (1f + part.VelocityJitter * rng.NextBipolar()), 0.05f, 1f);
+                float vel = Math.Clamp(n.Velocity * (1f + line.VelocityJitter * rng.NextBipolar()), 0.05f, 1f);
                 list.Add(new Scheduled
                 {
                     Start = start,
-                    Part = part,
+                    Line = line,
                     On = new NoteOn(Dsp.MidiToHz(n.Midi), vel, Math.Max(1, end - start), rng.NextUInt()),
-                    Pan = part.Pan + part.Spread * rng.NextBipolar(),
+                    Pan = line.Pan + line.Spread * rng.NextBipolar(),
                 });
             }
         }
@@ -618,7 +618,7 @@ public static class SongRenderer
         return list;
     }
 
-    private static void SchedulePhrases(Song song, Part part, List<Note> notes, List<Scheduled> list, ref SynthRandom rng)
+    private static void SchedulePhrases(Song song, SongLine line, List<Note> notes, List<Scheduled> list, ref SynthRandom rng)
     {
         double stepFrames = song.StepFrames;
         int i = 0;
@@ -639,10 +639,10 @@ public static class SongRenderer
             list.Add(new Scheduled
             {
                 Start = start,
-                Part = part,
+                Line = line,
                 On = new NoteOn(phrase[0].Frequency, phrase[0].Velocity, Math.Max(1, end - start), rng.NextUInt()),
                 Phrase = phrase,
-                Pan = part.Pan,
+                Pan = line.Pan,
             });
             i = j;
         }

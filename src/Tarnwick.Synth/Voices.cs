@@ -1,4 +1,4 @@
-namespace Tarnwick.Content.Audio;
+namespace Tarnwick.Synth;
 
 /// <summary>What a voice is asked to play: pitch, strength, how long the key is held, and its own noise seed.</summary>
 public readonly record struct NoteOn(float Frequency, float Velocity, int HoldFrames, uint Seed);

@@ -1,3 +1,5 @@
+using Tarnwick.Synth;
+
 namespace Tarnwick.Content.Audio;
 
 /// <summary>The band: every patch the music uses, tuned once here so songs only pick them.</summary>

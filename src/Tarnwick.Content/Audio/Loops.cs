@@ -1,58 +1,6 @@
+using Tarnwick.Synth;
+
 namespace Tarnwick.Content.Audio;
-
-/// <summary>
-/// A mono loop rendered a little longer than it plays; the overhang is cross-faded into the start
-/// so the seam is one ordinary sample step. Tonal layers repeat exactly (their frequencies and
-/// wobbles are whole cycles per loop) and fade linearly; noise layers fade at equal power.
-/// </summary>
-public sealed class LoopCanvas
-{
-    public LoopCanvas(double loopSeconds, double fadeSeconds)
-    {
-        Loop = Dsp.Frames(loopSeconds);
-        Fade = Math.Min(Dsp.Frames(fadeSeconds), Loop);
-        Frames = Loop + Fade;
-        Tonal = new float[Frames];
-        Noisy = new float[Frames];
-    }
-
-    public int Loop { get; }
-    public int Fade { get; }
-    public int Frames { get; }
-    public float[] Tonal { get; }
-    public float[] Noisy { get; }
-
-    public float Seconds => Loop * Dsp.Dt;
-
-    /// <summary>Nearest frequency that fits a whole number of cycles into the loop.</summary>
-    public float Snap(float hz) => MathF.Max(1f, MathF.Round(hz * Seconds)) / Seconds;
-
-    /// <summary>A slow wobble with <paramref name="cycles"/> whole periods per loop, in −1..1.</summary>
-    public float Lfo(int frame, int cycles, float phase = 0f) => Dsp.Sin((float)((double)frame * cycles / Loop) + phase);
-
-    public short[] Finish(float peakDb)
-    {
-        var output = new float[Loop];
-        for (int i = 0; i < Loop; i++)
-            output[i] = Tonal[i] + Noisy[i];
-        for (int i = 0; i < Fade; i++)
-        {
-            float u = (i + 0.5f) / Fade;
-            float fadeIn = MathF.Sin(u * MathF.PI * 0.5f);
-            float fadeOut = MathF.Cos(u * MathF.PI * 0.5f);
-            output[i] = Tonal[i] * u + Tonal[Loop + i] * (1f - u) + Noisy[i] * fadeIn + Noisy[Loop + i] * fadeOut;
-        }
-        // A DC blocker would not repeat across the seam; remove the mean instead.
-        double mean = 0;
-        for (int i = 0; i < Loop; i++)
-            mean += output[i];
-        float m = (float)(mean / Loop);
-        for (int i = 0; i < Loop; i++)
-            output[i] -= m;
-        Pcm.Master(output, peakDb, 0.6f);
-        return Pcm.ToShorts(output);
-    }
-}
 
 /// <summary>The three wind layers and the boost loops.</summary>
 public static class Loops
@@ -60,7 +8,7 @@ public static class Loops
     /// <summary>Wind layer 0 low rumble, 1 mid rush, 2 high whistle.</summary>
     public static short[] Wind(int layer)
     {
-        var c = new LoopCanvas(10.0, 1.2);
+        var c = new LoopBuffer(10.0, 1.2);
         var noise = new Noise(900u + (uint)layer);
         switch (layer)
         {
@@ -139,7 +87,7 @@ public static class Loops
     /// <summary>Jet: a turbine whine over roaring, flutter-modulated noise.</summary>
     private static short[] Speed()
     {
-        var c = new LoopCanvas(4.0, 0.5);
+        var c = new LoopBuffer(4.0, 0.5);
         var noise = new Noise(1001);
         var roar = new Svf(1800f, 0.6f);
         var body = new Svf(550f, 0.8f);
@@ -164,7 +112,7 @@ public static class Loops
     /// <summary>Magnet: a deep beating hum with a glassy overtone that pulses.</summary>
     private static short[] Magnet()
     {
-        var c = new LoopCanvas(4.0, 0.5);
+        var c = new LoopBuffer(4.0, 0.5);
         float f = c.Snap(98f);
         float beat = c.Snap(98.5f);
         var oscs = new Oscillator[5];
@@ -194,7 +142,7 @@ public static class Loops
     /// <summary>Wind boost: gusts that swell and whistle.</summary>
     private static short[] WindBoost()
     {
-        var c = new LoopCanvas(4.0, 0.6);
+        var c = new LoopBuffer(4.0, 0.6);
         var noise = new Noise(1003);
         var band = new Svf(600f, 0.9f);
         var whistle = new Svf(1500f, 10f);
@@ -216,7 +164,7 @@ public static class Loops
     /// <summary>Fire: a soft roar that flickers, with crackles and the odd pop.</summary>
     private static short[] Fire()
     {
-        var c = new LoopCanvas(4.0, 0.5);
+        var c = new LoopBuffer(4.0, 0.5);
         var noise = new Noise(1004);
         var rng = new SynthRandom(1005);
         var roar = new Svf(450f, 0.7f);
@@ -264,7 +212,7 @@ public static class Loops
     /// <summary>Electric: a mains buzz through a resonance, with arcs that sizzle in and out.</summary>
     private static short[] Electric()
     {
-        var c = new LoopCanvas(4.0, 0.5);
+        var c = new LoopBuffer(4.0, 0.5);
         float f = c.Snap(120f);
         var saw = new Oscillator();
         var sq = new Oscillator();
@@ -300,7 +248,7 @@ public static class Loops
     /// <summary>Water: a hissing spray that surges, with droplets and bubbles.</summary>
     private static short[] Water()
     {
-        var c = new LoopCanvas(4.0, 0.5);
+        var c = new LoopBuffer(4.0, 0.5);
         var noise = new Noise(1008);
         var rng = new SynthRandom(1009);
         var hp = new Svf(2200f, 0.7f);

@@ -1,3 +1,4 @@
+using Tarnwick.Synth;
 using static Tarnwick.Content.Audio.Instruments;
 
 namespace Tarnwick.Content.Audio;
@@ -34,11 +35,11 @@ public static class Music
         _ => throw new ArgumentOutOfRangeException(nameof(index)),
     };
 
-    private static Part Line(Song song, string name, Func<NoteOn, Voice> play, float gain, float pan = 0f, float reverb = 0.25f, float echo = 0f)
-        => song.Add(new Part(name, play) { Gain = gain, Pan = pan, Reverb = reverb, Echo = echo });
+    private static SongLine Line(Song song, string name, Func<NoteOn, Voice> play, float gain, float pan = 0f, float reverb = 0.25f, float echo = 0f)
+        => song.Add(new SongLine(name, play) { Gain = gain, Pan = pan, Reverb = reverb, Echo = echo });
 
-    private static Part Kit(Song song, string name, DrumPatch patch, float gain, float pan = 0f, float reverb = 0.1f)
-        => song.Add(new Part(name, patch.Play) { Gain = gain, Pan = pan, Reverb = reverb, TimingMs = 3f, VelocityJitter = 0.12f });
+    private static SongLine Kit(Song song, string name, DrumPatch patch, float gain, float pan = 0f, float reverb = 0.1f)
+        => song.Add(new SongLine(name, patch.Play) { Gain = gain, Pan = pan, Reverb = reverb, TimingMs = 3f, VelocityJitter = 0.12f });
 
     /// <summary>Loading screen: a rising D major theme that gathers a band and rings out.</summary>
     public static Song Intro()
@@ -227,7 +228,7 @@ public static class Music
         int bar = s.StepsPerBar;
         var chords = s.Chords("F F C7 C7 C7 C7 F F F F Bb Bb F C7 F F");
 
-        var yodel = s.Add(new Part("yodel", Yodel) { Gain = 0.8f, Reverb = 0.35f, Echo = 0.2f });
+        var yodel = s.Add(new SongLine("yodel", Yodel) { Gain = 0.8f, Reverb = 0.35f, Echo = 0.2f });
         yodel.Seq(0, 1,
             "C5 - A5 - F5 - | A5 C6 A5 - F5 - | G5 - E5 - C5 - | Bb5 - G5 - E5 - | " +
             "G5 C6 G5 - E5 - | Bb5 - G5 - C5 - | A5 - F5 - C5 - | F5 - - - . . | " +
@@ -243,7 +244,7 @@ public static class Music
         Line(s, "zither", Zither.Play, 2.37f, 0.25f, 0.3f).Comp(chords, CompStyle.Chord, ". x x", 2, 60, 0, 16 * bar, 0.55f);
         Line(s, "pad", AiryPad.Play, 0.52f, 0f, 0.5f).Hold(chords, 57, 0, 16 * bar, 0.45f);
 
-        var bells = s.Add(new Part("herd bells", HerdBell.Play) { Gain = 4.37f, Spread = 0.8f, Reverb = 0.5f, Echo = 0.2f, TimingMs = 25f, VelocityJitter = 0.3f });
+        var bells = s.Add(new SongLine("herd bells", HerdBell.Play) { Gain = 4.37f, Spread = 0.8f, Reverb = 0.5f, Echo = 0.2f, TimingMs = 25f, VelocityJitter = 0.3f });
         for (int cycle = 0; cycle < 4; cycle++)
         {
             bells.Seq(cycle * 4 * bar, 1,
@@ -292,13 +293,13 @@ public static class Music
         int bar = s.StepsPerBar;
         var chords = s.Chords("G Em C D7 G Em Am:3 D7:3 G C G Am D7 C G D7 G");
 
-        var tune = new Part("tune", Mandolin.Play);
+        var tune = new SongLine("tune", Mandolin.Play);
         tune.Seq(0, 1,
             "B5 - - A5 - G5 | G5 - - E5 - - | E5 - G5 C6 - B5 | A5 - - - - - | " +
             "B5 - - D6 - B5 | G5 - - E5 - G5 | A5 - C6 F#5 - A5 | G5 - - - - - | " +
             "E6 - - D6 - C6 | D6 - - B5 - G5 | C6 - - A5 - E5 | F#5 - A5 C6 - A5 | " +
             "G5 - - C6 - E6 | D6 - - B5 - G5 | A5 - - C6 - F#5 | G5 - - - - - ");
-        var mandolin = s.Add(new Part("mandolin", Mandolin.Play) { Gain = 0.85f, Pan = 0.1f, Reverb = 0.3f, Echo = 0.1f, TimingMs = 2f });
+        var mandolin = s.Add(new SongLine("mandolin", Mandolin.Play) { Gain = 0.85f, Pan = 0.1f, Reverb = 0.3f, Echo = 0.1f, TimingMs = 2f });
         mandolin.Tremolo(tune.Notes, 0.25, 1.5);
 
         Line(s, "guitar", NylonGuitar.Play, 0.44f, -0.25f, 0.25f).Comp(chords, CompStyle.Arpeggio, ". 1 2 3 2 1", 1, 55, 0, 16 * bar, 0.55f);
@@ -326,7 +327,7 @@ public static class Music
         const string partB =
             "B5 - A5 F#5 - D5 | D6 - B5 G5 A5 B5 | A5 - F#5 A5 - D6 | C#6 - A5 E5 - A5 | " +
             "B5 - D6 F#5 - B5 | G5 A5 B5 D6 - B5 | A5 - G5 F#5 - E5 | D5 - - - - - ";
-        var fiddle = s.Add(new Part("fiddle", Fiddle.Play) { Gain = 0.85f, Reverb = 0.3f, Echo = 0.05f, TimingMs = 3f });
+        var fiddle = s.Add(new SongLine("fiddle", Fiddle.Play) { Gain = 0.85f, Reverb = 0.3f, Echo = 0.05f, TimingMs = 3f });
         fiddle.Seq(0, 1, partA);
         fiddle.Seq(8 * bar, 1, partB);
         fiddle.Seq(16 * bar, 1, partA);
@@ -349,7 +350,7 @@ public static class Music
         int bar = s.StepsPerBar;
         var chords = s.Chords("Am G F E Am G F E Dm C Bb A Dm C F E");
 
-        var lead = s.Add(new Part("lead guitar", FlamencoGuitar.Play) { Gain = 0.9f, Pan = 0.05f, Reverb = 0.3f, Echo = 0.12f, TimingMs = 3f });
+        var lead = s.Add(new SongLine("lead guitar", FlamencoGuitar.Play) { Gain = 0.9f, Pan = 0.05f, Reverb = 0.3f, Echo = 0.12f, TimingMs = 3f });
         lead.Seq(0, 2,
             "E5 - - F5 E5 D5 C5 - | D5 - - C5 B4 - G4 - | A4 - C5 - F5 - E5 D5 | E5 - - - G#4 - B4 - | " +
             "A5 - G5 - F5 E5 F5 - | G5 - F5 - E5 D5 E5 - | F5 - E5 D5 C5 - A4 - | G#4 - A4 B4 C5 B4 A4 G#4 | " +

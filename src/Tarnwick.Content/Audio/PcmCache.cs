@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Runtime.InteropServices;
 using Tarnwick.Engine;
+using Tarnwick.Synth;
 
 namespace Tarnwick.Content.Audio;
 

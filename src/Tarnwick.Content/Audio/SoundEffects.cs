@@ -1,3 +1,5 @@
+using Tarnwick.Synth;
+
 namespace Tarnwick.Content.Audio;
 
 /// <summary>Interface and world sounds. Each builder is deterministic for its variant number.</summary>
@@ -17,7 +19,7 @@ public static class SoundEffects
     /// <summary>A soft, woody tick; variant 0 neutral, 1 a brighter confirming blip pair, 2 a dull double knock for "no".</summary>
     public static short[] Click(int variant)
     {
-        var c = new Canvas(0.2);
+        var c = new SampleBuffer(0.2);
         switch (variant)
         {
             case 0:
@@ -43,7 +45,7 @@ public static class SoundEffects
     /// <summary>Swapping the glider on the stand: a swish past the ear and a part clacking into place.</summary>
     public static short[] GliderChange(int variant)
     {
-        var c = new Canvas(0.5);
+        var c = new SampleBuffer(0.5);
         (float from, float to, float clack) = variant switch
         {
             0 => (500f, 2600f, 650f),
@@ -64,7 +66,7 @@ public static class SoundEffects
     /// <summary>The hangar door: motor hum, a servo rising under load, gear rattle, then the clunk of the latch.</summary>
     public static short[] DoorMechanism()
     {
-        var c = new Canvas(1.8);
+        var c = new SampleBuffer(1.8);
         c.Tone(0, new ToneLayer(55f, 1.4f) { Wave = Wave.Saw, Lowpass = 380f, Attack = 0.15f, Hold = 1.05f, Decay = 0.25f, Level = 0.7f });
         c.Tone(0, new ToneLayer(420f, 1.35f) { FreqEnd = 640f, Sweep = 1.1f, Wave = Wave.Triangle, Attack = 0.2f, Hold = 0.95f, Decay = 0.2f, Level = 0.12f });
         c.Noise(0, new NoiseLayer(1500f, 1.35f) { Q = 2f, Attack = 0.15f, Hold = 1f, Decay = 0.2f, Level = 0.35f, WobbleHz = 28f, WobbleDepth = 0.8f }, 40);
@@ -73,7 +75,7 @@ public static class SoundEffects
         return c.Finish(-3f);
     }
 
-    private static void Clunk(Canvas c, double at, float pitch, uint seed)
+    private static void Clunk(SampleBuffer c, double at, float pitch, uint seed)
     {
         c.Tone(at, new ToneLayer(pitch * 1.4f, 0.35f) { FreqEnd = pitch, Sweep = 0.05f, Decay = 0.25f, Level = 0.9f });
         c.Noise(at, new NoiseLayer(600f, 0.15f) { Shape = NoiseShape.Low, Colour = NoiseColour.Pink, Level = 0.8f, Decay = 0.09f }, seed);
@@ -83,7 +85,7 @@ public static class SoundEffects
     /// <summary>The glider platform: a hydraulic motor whose pitch falls going down and rises going up, ending on a stop.</summary>
     public static short[] PlatformElevate(bool goingDown)
     {
-        var c = new Canvas(2.0);
+        var c = new SampleBuffer(2.0);
         float lo = 90f, hi = 140f;
         float from = goingDown ? hi : lo, to = goingDown ? lo : hi;
         c.Tone(0, new ToneLayer(from, 1.6f) { FreqEnd = to, Wave = Wave.Saw, Lowpass = 700f, Attack = 0.2f, Hold = 1.15f, Decay = 0.25f, Level = 0.5f });
@@ -96,7 +98,7 @@ public static class SoundEffects
     /// <summary>Catapult tension: ratchet clicks coming faster over a rising whine.</summary>
     public static short[] GliderLaunching()
     {
-        var c = new Canvas(1.4);
+        var c = new SampleBuffer(1.4);
         c.Tone(0, new ToneLayer(300f, 1.25f) { FreqEnd = 950f, Attack = 1.0f, Hold = 0.15f, Decay = 0.1f, Level = 0.3f });
         c.Tone(0, new ToneLayer(600f, 1.25f) { FreqEnd = 1900f, Attack = 1.0f, Hold = 0.15f, Decay = 0.1f, Level = 0.08f });
         double t = 0;
@@ -116,7 +118,7 @@ public static class SoundEffects
     /// <summary>Boost on: a rising "fwoom" with a glint of bells on top.</summary>
     public static short[] BoostStart()
     {
-        var c = new Canvas(1.4);
+        var c = new SampleBuffer(1.4);
         c.Noise(0, new NoiseLayer(300f, 0.7f) { FreqEnd = 4000f, Sweep = 0.45f, Q = 1.5f, Colour = NoiseColour.Pink, Attack = 0.06f, Hold = 0.15f, Decay = 0.45f, Level = 0.9f }, 70);
         c.Tone(0, new ToneLayer(110f, 0.6f) { FreqEnd = 440f, Sweep = 0.35f, Wave = Wave.Saw, Lowpass = 1800f, Attack = 0.05f, Hold = 0.1f, Decay = 0.4f, Level = 0.35f });
         string[] glints = { "C6", "E6", "G6" };
@@ -128,7 +130,7 @@ public static class SoundEffects
     /// <summary>Boost off: the same gesture falling away.</summary>
     public static short[] BoostEnd()
     {
-        var c = new Canvas(0.7);
+        var c = new SampleBuffer(0.7);
         c.Noise(0, new NoiseLayer(3000f, 0.6f) { FreqEnd = 300f, Sweep = 0.5f, Q = 1.4f, Colour = NoiseColour.Pink, Attack = 0.01f, Hold = 0.05f, Decay = 0.5f, Level = 0.8f }, 80);
         c.Tone(0, new ToneLayer(440f, 0.55f) { FreqEnd = 110f, Sweep = 0.45f, Wave = Wave.Saw, Lowpass = 1500f, Attack = 0.01f, Decay = 0.45f, Level = 0.35f });
         return c.Finish(-4f);
@@ -137,7 +139,7 @@ public static class SoundEffects
     /// <summary>A reward appears: a quick rising arpeggio of bells across the stereo field.</summary>
     public static short[] ShowReward()
     {
-        var c = new Canvas(1.3, 2);
+        var c = new SampleBuffer(1.3, 2);
         string[] notes = { "C6", "E6", "G6", "C7" };
         for (int i = 0; i < notes.Length; i++)
         {
@@ -153,7 +155,7 @@ public static class SoundEffects
     /// <summary>End-of-level tally: a short brass fanfare with a timpani hit and a shower of bells.</summary>
     public static short[] SummaryReward()
     {
-        var c = new Canvas(2.6, 2);
+        var c = new SampleBuffer(2.6, 2);
         int[] pickup = { Score.Midi("G4"), Score.Midi("C5"), Score.Midi("E5") };
         int[] chord = { Score.Midi("C4"), Score.Midi("G4"), Score.Midi("C5"), Score.Midi("E5"), Score.Midi("G5") };
         for (int i = 0; i < pickup.Length; i++)
@@ -177,7 +179,7 @@ public static class SoundEffects
     public static short[] TurningSqueak(int variant)
     {
         double length = 0.28 + 0.05 * variant;
-        var c = new Canvas(length + 0.05);
+        var c = new SampleBuffer(length + 0.05);
         var rng = new SynthRandom(200u + (uint)variant);
         (float a, float b) = variant switch
         {
@@ -214,7 +216,7 @@ public static class SoundEffects
     /// <summary>Leaving the catapult: a thump, the rope's twang and a rush of air going past.</summary>
     public static short[] GliderLaunch()
     {
-        var c = new Canvas(1.3);
+        var c = new SampleBuffer(1.3);
         c.Tone(0, new ToneLayer(130f, 0.4f) { FreqEnd = 45f, Sweep = 0.08f, Decay = 0.3f, Level = 1f });
         c.Noise(0, new NoiseLayer(320f, 0.15f) { Shape = NoiseShape.Low, Colour = NoiseColour.Pink, Level = 0.8f, Decay = 0.1f }, 300);
         c.Voice(0.015, new PluckPatch { Decay = 0.7f, Brightness = 0.35f, PickHz = 2500f, PickPosition = 0.3f, Damp = 0f, Gain = 0.9f }.Play(new NoteOn(98f, 0.9f, 100000, 301)), 0.7f);
@@ -227,7 +229,7 @@ public static class SoundEffects
     public static short[] Crash(int variant)
     {
         float size = 1f + 0.18f * variant;
-        var c = new Canvas(1.3 + 0.1 * variant);
+        var c = new SampleBuffer(1.3 + 0.1 * variant);
         var rng = new SynthRandom(400u + (uint)variant * 13u);
         c.Tone(0, new ToneLayer(110f / size, 0.5f) { FreqEnd = 38f / size, Sweep = 0.1f, Decay = 0.35f, Level = 1f });
         c.Noise(0, new NoiseLayer(900f / size, 0.35f) { Shape = NoiseShape.Low, Colour = NoiseColour.Brown, Level = 1.2f, Decay = 0.25f }, 410u + (uint)variant);
@@ -257,7 +259,7 @@ public static class SoundEffects
     /// <summary>Fuel: a few rising bubbles and a clear chime on top.</summary>
     public static short[] FuelPickup()
     {
-        var c = new Canvas(0.75);
+        var c = new SampleBuffer(0.75);
         float[] bubbles = { 320f, 380f, 450f, 540f };
         for (int i = 0; i < bubbles.Length; i++)
             c.Tone(i * 0.065, new ToneLayer(bubbles[i], 0.09f) { FreqEnd = bubbles[i] * 2.2f, Sweep = 0.045f, Decay = 0.07f, Level = 0.7f });
@@ -269,7 +271,7 @@ public static class SoundEffects
     /// <summary>A secret found: a sparkling pentatonic cascade over a soft chord, with shimmer and room.</summary>
     public static short[] SecretPickup()
     {
-        var c = new Canvas(2.2, 2);
+        var c = new SampleBuffer(2.2, 2);
         string[] run = { "C6", "D6", "E6", "G6", "A6", "C7", "D7", "E7", "G7", "A7" };
         for (int i = 0; i < run.Length; i++)
             c.Voice(i * 0.05, Instruments.Glockenspiel.Play(new NoteOn(Hz(run[i]), 0.65f + 0.03f * i, 20000, 600u + (uint)i)), 0.55f, i % 2 == 0 ? -0.6f : 0.6f);
@@ -291,7 +293,7 @@ public static class SoundEffects
             2 => ("D#6", "G#6"),
             _ => ("A5", "D6"),
         };
-        var c = new Canvas(0.55);
+        var c = new SampleBuffer(0.55);
         c.Tone(0, new ToneLayer(Hz(first), 0.12f) { Wave = Wave.Square, Lowpass = 6000f, Decay = 0.1f, Level = 0.35f });
         c.Tone(0.065, new ToneLayer(Hz(second), 0.45f) { Wave = Wave.Square, Lowpass = 6000f, Hold = 0.02f, Decay = 0.35f, Level = 0.35f });
         c.Voice(0.065, CoinBell.Play(new NoteOn(Hz(second), 0.8f, 20000, 700u + (uint)variant)), 0.8f);
@@ -308,7 +310,7 @@ public static class SoundEffects
             new[] { "F5", "A5", "C6", "F6" },
         };
         var notes = chords[variant % chords.Length];
-        var c = new Canvas(1.0);
+        var c = new SampleBuffer(1.0);
         for (int i = 0; i < notes.Length; i++)
         {
             float f = Hz(notes[i]);

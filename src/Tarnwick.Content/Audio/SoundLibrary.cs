@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Tarnwick.Engine;
+using Tarnwick.Synth;
 
 namespace Tarnwick.Content.Audio;
 

@@ -1,3 +1,5 @@
+using Tarnwick.Synth;
+
 namespace Tarnwick.Content.Audio;
 
 /// <summary>How to make one clip: its name, its layout and the function that synthesises it.</summary>

@@ -1,4 +1,5 @@
 using Tarnwick.Content.Audio;
+using Tarnwick.Synth;
 using Tarnwick.Engine;
 
 namespace Tarnwick.Game.Tests.Audio;
