@@ -11,7 +11,8 @@ public static class GameContent
         registry.RegisterTextFile(Data.SaveCipher.SettingsResource, Data.SaveCipher.SettingsFile);
         registry.RegisterTextFile(Tarnwick.Presentation.LinkSettings.SettingsResource, "Settings/Links.json");
         Documents.Register(registry);
-        Presentation.Register(registry);
+        Audio.GameSounds.Register(registry);
+        Interface.HouseAdverts.Register(registry);
         Gliders.GliderTemplates.Register(registry);
         Gliders.FlightGlider.Register(registry);
         Gliders.GliderEffects.Register(registry);

@@ -1,30 +1,14 @@
-using Tarnwick.Content.Audio;
 using Tarnwick.Engine;
-using Tarnwick.Engine.Platform;
-using Tarnwick.Online;
 using Tarnwick.Presentation;
 
-namespace Tarnwick.Content;
+namespace Tarnwick.Content.Audio;
 
-/// <summary>The sound manager with the game's clips, and the house advert cards shown on the desktop.</summary>
-public static class Presentation
+/// <summary>The sound manager template, carrying every clip of the game's sound library.</summary>
+public static class GameSounds
 {
     public const string SoundManagerTemplate = "SoundManager";
-    public const string TipTitleKey = "Tips.Title";
-    public const int TipCount = 8;
 
-    public static void Register(ContentRegistry registry)
-    {
-        registry.RegisterTemplate(SoundManagerTemplate, BuildSoundManager);
-        registry.RegisterAsset(AdvertisingController.ServiceResource, static () => new HouseAdvertisingService(Tips()));
-    }
-
-    /// <summary>"Tips.Card1" … "Tips.Card8", each under the one title.</summary>
-    public static IEnumerable<HouseAdvert> Tips()
-    {
-        for (int i = 1; i <= TipCount; i++)
-            yield return new HouseAdvert(TipTitleKey, "Tips.Card" + i);
-    }
+    public static void Register(ContentRegistry registry) => registry.RegisterTemplate(SoundManagerTemplate, BuildSoundManager);
 
     private static GameObject BuildSoundManager()
     {

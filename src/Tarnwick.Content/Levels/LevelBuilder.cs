@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Brisalon;
+using Tarnwick.Content.Audio;
 using Tarnwick.Content.Gliders;
 using Tarnwick.Content.Shapes;
 using Tarnwick.Data;
@@ -155,7 +156,7 @@ public static class LevelBuilder
             var working = CurrentGliderBuild.instance;
             if (!working.wasMenuLevelActive)
                 LevelBuilder.PrepareSavedGlider();
-            if (SoundManager.instance == null && Resources.Exists(Presentation.SoundManagerTemplate) && Resources.Load<GameObject>(Presentation.SoundManagerTemplate) is { } sounds)
+            if (SoundManager.instance == null && Resources.Exists(GameSounds.SoundManagerTemplate) && Resources.Load<GameObject>(GameSounds.SoundManagerTemplate) is { } sounds)
                 Object.Instantiate(sounds);
         }
 

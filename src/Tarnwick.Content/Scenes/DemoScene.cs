@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tarnwick.Content.Audio;
 using Tarnwick.Content.Shapes;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Rendering;
@@ -81,7 +82,7 @@ public static class DemoScene
         // The first scene makes the sound manager; it survives every later load.
         // The first scene owns the run's analytics; a second copy removes itself.
         new GameObject(nameof(AnalyticsController)).AddComponent<AnalyticsController>();
-        if (SoundManager.instance == null && Resources.Load<GameObject>(Presentation.SoundManagerTemplate) is { } template)
+        if (SoundManager.instance == null && Resources.Load<GameObject>(GameSounds.SoundManagerTemplate) is { } template)
             Object.Instantiate(template);
         SoundManager.instance?.PlayMenuMusic();
     }

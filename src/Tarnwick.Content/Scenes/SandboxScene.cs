@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tarnwick.Content.Audio;
 using Tarnwick.Content.Shapes;
 using Tarnwick.Data;
 using Tarnwick.Engine;
@@ -42,7 +43,7 @@ public static class SandboxScene
 
         Levels.LevelBuilder.PrepareSavedGlider();
 
-        if (SoundManager.instance == null && Resources.Load<GameObject>(Presentation.SoundManagerTemplate) is { } sounds)
+        if (SoundManager.instance == null && Resources.Load<GameObject>(GameSounds.SoundManagerTemplate) is { } sounds)
             Object.Instantiate(sounds);
 
         var camera = new GameObject("Main Camera") { tag = "MainCamera" };

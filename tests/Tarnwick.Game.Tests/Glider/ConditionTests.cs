@@ -188,7 +188,7 @@ public class ConditionTests : IDisposable
     [Fact]
     public void Two_wind_boosters_with_one_empty_start_only_the_full_one_without_the_failure_click()
     {
-        var sounds = Object.Instantiate(Resources.Load<GameObject>(Tarnwick.Content.Presentation.SoundManagerTemplate)!).GetComponent<SoundManager>()!;
+        var sounds = Object.Instantiate(Resources.Load<GameObject>(Tarnwick.Content.Audio.GameSounds.SoundManagerTemplate)!).GetComponent<SoundManager>()!;
         var g = Tutorial();
         var full = AddBooster(g, BoostType.WindBoost, 4f);
         var empty = AddBooster(g, BoostType.WindBoost, 0f);
