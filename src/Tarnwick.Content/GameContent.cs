@@ -18,9 +18,9 @@ public static class GameContent
         Gliders.GliderEffects.Register(registry);
         Effects.ImpactEffects.Register(registry);
         Effects.BoostFieldEffects.Register(registry);
-        Level.PickupTemplates.Register(registry);
-        Level.HazardTemplates.Register(registry);
-        Level.LevelObjectTemplates.Register(registry);
+        LevelObjects.PickupTemplates.Register(registry);
+        LevelObjects.HazardTemplates.Register(registry);
+        LevelObjects.LevelObjectTemplates.Register(registry);
         Levels.LevelScenes.Register(registry);
         registry.RegisterScene(DemoScene.Definition());
         registry.RegisterScene(SandboxScene.Definition());

@@ -7,7 +7,7 @@ using Tarnwick.Engine.Rendering;
 using Tarnwick.Gameplay;
 using Tarnwick.Glider;
 
-namespace Tarnwick.Content.Level;
+namespace Tarnwick.Content.LevelObjects;
 
 /// <summary>
 /// The hazard templates: wind zones, gusty wind, fire, water curtains, fountains, electric

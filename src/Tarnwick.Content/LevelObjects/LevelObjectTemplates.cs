@@ -5,7 +5,7 @@ using Tarnwick.Engine;
 using Tarnwick.Engine.Rendering;
 using Tarnwick.Gameplay;
 
-namespace Tarnwick.Content.Level;
+namespace Tarnwick.Content.LevelObjects;
 
 /// <summary>Course markers: the checkpoint arch, the finish gate with its camera spot, and a plain event trigger.</summary>
 public static class LevelObjectTemplates

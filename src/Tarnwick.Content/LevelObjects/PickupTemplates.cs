@@ -8,7 +8,7 @@ using Tarnwick.Engine.Rendering;
 using Tarnwick.Gameplay;
 using Tarnwick.Glider;
 
-namespace Tarnwick.Content.Level;
+namespace Tarnwick.Content.LevelObjects;
 
 /// <summary>
 /// Collectables of the courses and the rock-throwing bombard. Each pickup is a trigger a little

@@ -69,7 +69,7 @@ public class BoostTests : IDisposable
     public void A_mounted_wind_booster_opens_its_field_on_the_button_and_calms_the_zone_ahead()
     {
         var glider = HazardFlight.Launch(world);
-        var zone = HazardFlight.Place(Tarnwick.Content.Level.HazardTemplates.WindZonePath, glider.transform.position + new Vector3(0f, 0f, 50f), Quaternion.Identity)
+        var zone = HazardFlight.Place(Tarnwick.Content.LevelObjects.HazardTemplates.WindZonePath, glider.transform.position + new Vector3(0f, 0f, 50f), Quaternion.Identity)
             .GetComponent<EnvironmentBoost>()!;
         var part = Object.Instantiate(Resources.Load<GameObject>(CodeNames.TemplatePath("windBoost"))!).GetComponent<Tarnwick.Glider.GliderPart>()!;
         part.OnInitPart(glider, "Boosters1", glider.gliderCockpit!.transform);

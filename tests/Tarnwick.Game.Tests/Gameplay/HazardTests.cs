@@ -155,12 +155,12 @@ public class HazardTests : IDisposable
     {
         var burnt = HazardFlight.Launch(world);
         var start = burnt.transform.position;
-        var fire = HazardFlight.Place(Tarnwick.Content.Level.HazardTemplates.FirePath, start + new Vector3(0f, -10f, 30f), Quaternion.Identity);
+        var fire = HazardFlight.Place(Tarnwick.Content.LevelObjects.HazardTemplates.FirePath, start + new Vector3(0f, -10f, 30f), Quaternion.Identity);
         var parts = burnt.GetGliderInitParts();
         var before = parts.Select(p => p.currentHealth).ToArray();
 
         var blown = HazardFlight.Launch(world);
-        HazardFlight.Place(Tarnwick.Content.Level.HazardTemplates.WindZonePath, blown.transform.position + new Vector3(0f, 0f, 45f), QuaternionMath.Euler(0f, 90f, 0f));
+        HazardFlight.Place(Tarnwick.Content.LevelObjects.HazardTemplates.WindZonePath, blown.transform.position + new Vector3(0f, 0f, 45f), QuaternionMath.Euler(0f, 90f, 0f));
         float sideways = blown.transform.position.X;
 
         world.Host.AdvanceSeconds(4f);

@@ -1,7 +1,7 @@
 using Tarnwick.GameplayUI;
 using System.Numerics;
 using Brisalon;
-using Tarnwick.Content.Level;
+using Tarnwick.Content.LevelObjects;
 using Tarnwick.Data;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Platform;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Brisalon;
-using Tarnwick.Content.Level;
+using Tarnwick.Content.LevelObjects;
 using Tarnwick.Data;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Rendering;
