@@ -86,9 +86,9 @@ public sealed class TerrainSettings
     public float @base { get; set; }
     /// <summary>A measured grid instead of the generator; features below still apply.</summary>
     public HeightGrid? heights { get; set; }
-    public List<NoiseLayer> noise { get; set; } = new();
+    public List<TerrainNoise> noise { get; set; } = new();
     /// <summary>Sharp crests: ridged noise, for mountain country.</summary>
-    public List<NoiseLayer> ridges { get; set; } = new();
+    public List<TerrainNoise> ridges { get; set; } = new();
     public List<ValleyShape> valleys { get; set; } = new();
     public List<BumpShape> hills { get; set; } = new();
     public List<BumpShape> peaks { get; set; } = new();
@@ -115,7 +115,7 @@ public sealed class HeightGrid
     public float[] values { get; set; } = Array.Empty<float>();
 }
 
-public sealed class NoiseLayer
+public sealed class TerrainNoise
 {
     /// <summary>Frequency: features are about 1/scale metres across.</summary>
     public float scale { get; set; } = 0.01f;

@@ -356,7 +356,7 @@ public static class LevelLimits
             }
         }
 
-        private void Noise(string element, List<NoiseLayer> layers)
+        private void Noise(string element, List<TerrainNoise> layers)
         {
             if (!Entries(element, layers, MaxNoiseLayers))
                 return;
