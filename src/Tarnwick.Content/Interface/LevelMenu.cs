@@ -35,28 +35,19 @@ public static class LevelMenu
     public static List<Course> Courses()
     {
         var list = new List<Course>();
-        foreach (var file in LevelScenes.LevelFiles())
+        foreach (var (scene, level) in LevelScenes.ReadAll("Level list"))
         {
-            try
+            var counts = new int[level.chapters.Count];
+            var goals = new string[counts.Length][];
+            for (int i = 0; i < counts.Length; i++)
             {
-                var level = LevelFile.Parse(File.ReadAllText(file));
-                var counts = new int[level.chapters.Count];
-                var goals = new string[counts.Length][];
-                for (int i = 0; i < counts.Length; i++)
-                {
-                    var challenges = level.chapters[i].challenges;
-                    counts[i] = challenges.Count;
-                    goals[i] = new string[challenges.Count];
-                    for (int j = 0; j < challenges.Count; j++)
-                        goals[i][j] = challenges[j].goal;
-                }
-                list.Add(new Course(Path.GetFileNameWithoutExtension(file), counts, goals));
+                var challenges = level.chapters[i].challenges;
+                counts[i] = challenges.Count;
+                goals[i] = new string[challenges.Count];
+                for (int j = 0; j < challenges.Count; j++)
+                    goals[i][j] = challenges[j].goal;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
-            {
-                // The level itself explains its fault when opened; the list just leaves it out.
-                Log.Warning("Level list: '" + file + "' could not be read (" + e.Message + ")");
-            }
+            list.Add(new Course(scene, counts, goals));
         }
         return list;
     }

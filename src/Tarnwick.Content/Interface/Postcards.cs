@@ -10,49 +10,64 @@ using static Tarnwick.Content.Interface.UIKit;
 namespace Tarnwick.Content.Interface;
 
 /// <summary>
-/// Countries' postcards: the painted pictures "UI/Postcards/" + country name, the reward tables of
-/// their timed deliveries, and the postcard view with the delivery's controls.
+/// Countries' postcards: the painted pictures "UI/Postcards/" + picture name, the reward tables of
+/// their timed deliveries (both named by each level file's "postcard"), and the postcard view with
+/// the delivery's controls.
 /// </summary>
 public static class Postcards
 {
     public const string PicturePrefix = "UI/Postcards/";
     public const int PictureWidth = 600, PictureHeight = 400;
 
-    /// <summary>The courses with a postcard of their own (code name, picture); any other shows the last of these.</summary>
-    public static readonly (string country, string picture)[] PictureCountries =
-        [("00Tutorial", "Tutorial"), ("02Switzerland", "Switzerland"), ("01Germany", "Germany")];
+    private static readonly Dictionary<string, Action<SpritePainter>> Painters = new(StringComparer.Ordinal)
+    {
+        ["airfield"] = p =>
+        {
+            Hills(p, HillFar, 150f, 0.6f);
+            Airfield(p);
+        },
+        ["castle"] = p =>
+        {
+            Hills(p, HillFar, 170f, 0.9f);
+            Castle(p);
+            RiverValley(p);
+        },
+        ["mountains"] = Mountains,
+    };
 
-    private sealed record Table(string country, int draws, (string item, int value)[] rewards);
-
-    // Two hours of waiting should be worth a flight or two: a handful of currency and a chance at
-    // the country's parts. Each table draws at most five different items.
-    private static readonly Table[] Tables =
-    [
-        new("00Tutorial", 2, [(LevelItems.Gold, 120), (LevelItems.Scrap, 15), (LevelItems.Energy, 3), ("BW.Slipper", 1), ("SW.Slipper", 1)]),
-        new("01Germany", 3, [(LevelItems.Gold, 250), (LevelItems.Gold, 400), (LevelItems.Scrap, 30), (LevelItems.Energy, 5),
-            ("BW.Sparrow", 1), ("SW.Sparrow", 1), ("S.Sparrow", 1), ("speedBoost", 1)]),
-        new("02Switzerland", 3, [(LevelItems.Gold, 400), (LevelItems.Gold, 650), (LevelItems.Scrap, 50), (LevelItems.Energy, 6),
-            (LevelItems.EnergyMax, 1), ("BW.Eagle", 1), ("SW.Eagle", 1), ("windBoost", 1)]),
-    ];
+    /// <summary>The pictures a level's postcard can name.</summary>
+    public static IReadOnlyCollection<string> Pictures => Painters.Keys;
 
     public static void Register(ContentRegistry registry)
     {
-        foreach (var (_, picture) in PictureCountries)
+        foreach (var name in Painters.Keys)
         {
-            var name = picture;
-            registry.RegisterAsset(PicturePrefix + name, () => Picture(name));
+            var picture = name;
+            registry.RegisterAsset(PicturePrefix + picture, () => Picture(picture));
         }
+    }
+
+    /// <summary>Each level's postcard, in scene order. A level without one is left out; the validator reports it.</summary>
+    public static List<(string country, PostcardEntry card)> Cards()
+    {
+        var list = new List<(string country, PostcardEntry card)>();
+        foreach (var (scene, level) in LevelScenes.ReadAll("Postcards"))
+        {
+            if (level.postcard != null)
+                list.Add((scene, level.postcard));
+        }
+        return list;
     }
 
     /// <summary>The delivery tables, with their rewards resolved to item templates.</summary>
     public static List<RewardsCountry> RewardTables()
     {
         var list = new List<RewardsCountry>();
-        foreach (var table in Tables)
+        foreach (var (country, card) in Cards())
         {
-            var record = new RewardsCountry { countryName = table.country, rewardsCount = table.draws };
-            foreach (var (item, value) in table.rewards)
-                record.rewards.Add(LevelItems.ToReward(new RewardEntry { item = item, value = value }));
+            var record = new RewardsCountry { countryName = country, rewardsCount = card.draws };
+            foreach (var entry in card.rewards)
+                record.rewards.Add(LevelItems.ToReward(entry));
             list.Add(record);
         }
         return list;
@@ -66,8 +81,12 @@ public static class Postcards
         var view = layer.AddComponent<PostcardController>();
         view.gachaRewardController = deliveries;
         view.rewardItemTemplate = Resources.Load<GameObject>(RewardTiles.Row);
-        foreach (var (country, art) in PictureCountries)
-            view.postcards.Add(new Postcard { countryName = country, image = Sprite(PicturePrefix + art) });
+        foreach (var (country, entry) in Cards())
+        {
+            // An unknown picture is the validator's to report; the card then shows another country's.
+            if (Painters.ContainsKey(entry.picture))
+                view.postcards.Add(new Postcard { countryName = country, image = Sprite(PicturePrefix + entry.picture) });
+        }
 
         var card = Card(layer.transform, "Card", new Vector2(1560f, 820f), new Vector2(0f, -20f), 0.97f);
         var c = card.transform;
@@ -168,7 +187,7 @@ public static class Postcards
     private static readonly Color River = Color.FromHex("#4A8CCB");
     private static readonly Color Sun = Color.FromHex("#FFE08A");
 
-    private static Sprite Picture(string country)
+    private static Sprite Picture(string name)
     {
         var p = new SpritePainter(PictureWidth, PictureHeight);
         p.FillRect(new Rect(-1, -1, PictureWidth + 2, PictureHeight + 2), Brush.Vertical(120, SkyLow, PictureHeight, SkyHigh));
@@ -177,22 +196,8 @@ public static class Postcards
         p.edgeSoftness = 1f;
         p.FillCircle(new Vector2(470, 310), 30f, Sun);
         Clouds(p);
-        switch (country)
-        {
-            case "Switzerland":
-                Mountains(p);
-                break;
-            case "Germany":
-                Hills(p, HillFar, 170f, 0.9f);
-                Castle(p);
-                RiverValley(p);
-                break;
-            default:
-                Hills(p, HillFar, 150f, 0.6f);
-                Airfield(p);
-                break;
-        }
-        return p.ToSprite(PicturePrefix + country);
+        Painters[name](p);
+        return p.ToSprite(PicturePrefix + name);
     }
 
     private static void Clouds(SpritePainter p)

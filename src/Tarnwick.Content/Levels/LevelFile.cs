@@ -18,6 +18,8 @@ public sealed class LevelFile
     public List<RewardEntry> rewardsAvailable { get; set; } = new();
     public List<RewardEntry> rewardsFinishLevel { get; set; } = new();
     public int randomRewardsCount { get; set; }
+    /// <summary>The country's postcard in the level list: its picture and the reward table of its delivery.</summary>
+    public PostcardEntry? postcard { get; set; }
     /// <summary>The guided first course: completing it finishes the tutorial.</summary>
     public bool tutorial { get; set; }
     /// <summary>Start node when the menu stored no choice; the first chapter's start when absent.</summary>
@@ -318,6 +320,17 @@ public sealed class RewardEntry
     public int value { get; set; } = 1;
     public bool isRandom { get; set; }
     public int distanceRequired { get; set; }
+}
+
+public sealed class PostcardEntry
+{
+    /// <summary>Which painted picture the card shows: one of <see cref="Interface.Postcards.Pictures"/>.</summary>
+    [JsonRequired]
+    public string picture { get; set; } = "";
+    /// <summary>Rewards a delivery brings, each drawn from the whole table (repeats allowed).</summary>
+    public int draws { get; set; } = 1;
+    [JsonRequired]
+    public List<RewardEntry> rewards { get; set; } = new();
 }
 
 public sealed class ObjectEntry

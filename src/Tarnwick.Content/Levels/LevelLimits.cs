@@ -47,6 +47,8 @@ public static class LevelLimits
     public const int MaxRewards = 100;
     public const int MaxRewardValue = 100_000;
     public const int MaxRandomRewards = 50;
+    /// <summary>Rewards one postcard delivery brings: two hours of waiting are worth a flight or two, not a jackpot.</summary>
+    public const int MaxPostcardDraws = 5;
 
     /// <summary>Placed objects are numbered by their index, below the first line's identifiers.</summary>
     public const int MaxPlacedObjects = 1_000;
@@ -206,6 +208,11 @@ public static class LevelLimits
             Rewards("rewardsAvailable", file.rewardsAvailable);
             Rewards("rewardsFinishLevel", file.rewardsFinishLevel);
             Count("randomRewardsCount", file.randomRewardsCount, 0, MaxRandomRewards);
+            if (file.postcard != null)
+            {
+                Count("postcard.draws", file.postcard.draws, 1, MaxPostcardDraws);
+                Rewards("postcard.rewards", file.postcard.rewards);
+            }
             if (Entries("objects", file.objects, MaxPlacedObjects))
             {
                 objects += file.objects.Count;

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Tarnwick.Content.Interface;
 using Tarnwick.Engine;
 
 namespace Tarnwick.Content.Levels;
@@ -13,7 +14,7 @@ public readonly record struct LevelProblem(string file, string element, string m
 /// Checks level files: every number within its range (<see cref="LevelLimits"/>), and against the
 /// game's content: every node, template, object and item they name must exist; checkpoints must
 /// lead to an existing chapter; pickup names must be unique and coin names must contain the
-/// country; no guide path segment may be of zero length.
+/// country; no guide path segment may be of zero length; every level has its postcard.
 /// </summary>
 public static class LevelValidator
 {
@@ -127,6 +128,7 @@ public static class LevelValidator
             Chapters();
             Rewards("rewardsAvailable", file.rewardsAvailable);
             Rewards("rewardsFinishLevel", file.rewardsFinishLevel);
+            Postcard();
             Scenery();
             Objects();
             Lines();
@@ -192,6 +194,21 @@ public static class LevelValidator
                 if (!items.Contains(rewards[i].item))
                     Report(element + "[" + i + "].item", "unknown item '" + rewards[i].item + "'");
             }
+        }
+
+        /// <summary>Every country has its card in the level list; there is no default to fall back on.</summary>
+        private void Postcard()
+        {
+            if (file.postcard is not { } card)
+            {
+                Report("postcard", "a country needs its postcard: a picture and the reward table of its delivery");
+                return;
+            }
+            if (!Postcards.Pictures.Contains(card.picture))
+                Report("postcard.picture", "unknown picture '" + card.picture + "' (there are " + string.Join(", ", Postcards.Pictures) + ")");
+            if (card.rewards.Count == 0)
+                Report("postcard.rewards", "a delivery needs at least one reward to draw");
+            Rewards("postcard.rewards", card.rewards);
         }
 
         private void Scenery()

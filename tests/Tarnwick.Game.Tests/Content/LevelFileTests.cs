@@ -24,7 +24,8 @@ public class LevelFileTests : IDisposable
           "objects": [
             { "template": "Pickups/Coin", "name": "CoinFixture1", "at": "B" },
             { "template": "Pickups/Scrap", "name": "ScrapFixture1", "at": "C" },
-            { "template": "Level/FinishGate", "name": "Finish", "at": "C", "distance": 30 } ]
+            { "template": "Level/FinishGate", "name": "Finish", "at": "C", "distance": 30 } ],
+          "postcard": { "picture": "airfield", "draws": 2, "rewards": [{ "item": "gold", "value": 50 }, { "item": "BW.Eagle", "value": 1 }] }
         }
         """;
 
@@ -51,6 +52,10 @@ public class LevelFileTests : IDisposable
     [InlineData("unknown trigger target", "objects[3] 'Alarm'.params.targetObjectName", "unknown object 'Ghost'")]
     [InlineData("unknown object reference", "objects[3] 'Thrower'.params", "unknown object 'Level/NoRock'")]
     [InlineData("unknown reward item", "rewardsAvailable[0].item", "unknown item 'diamonds'")]
+    [InlineData("level without a postcard", "postcard", "a country needs its postcard")]
+    [InlineData("unknown postcard picture", "postcard.picture", "unknown picture 'beach' (there are airfield, castle, mountains)")]
+    [InlineData("empty postcard table", "postcard.rewards", "needs at least one reward")]
+    [InlineData("unknown postcard item", "postcard.rewards[1].item", "unknown item 'BW.Nothing'")]
     [InlineData("challenge without a goal", "chapters[0].challenges[0].goal", "needs the localisation key of its goal")]
     [InlineData("untranslated goal", "chapters[0].challenges[0].goal", "no text for the goal 'Goal.Nowhere'")]
     [InlineData("unknown item in a secret", "objects[3] 'SecretFixture'.params", "unknown item 'BW.Nothing'")]
@@ -103,6 +108,18 @@ public class LevelFileTests : IDisposable
             case "unknown reward item":
                 level["rewardsAvailable"]![0]!["item"] = "diamonds";
                 break;
+            case "level without a postcard":
+                level.Remove("postcard");
+                break;
+            case "unknown postcard picture":
+                level["postcard"]!["picture"] = "beach";
+                break;
+            case "empty postcard table":
+                level["postcard"]!["rewards"] = new JsonArray();
+                break;
+            case "unknown postcard item":
+                level["postcard"]!["rewards"]![1]!["item"] = "BW.Nothing";
+                break;
             case "unknown item in a secret":
                 objects.Add(JsonNode.Parse("""{ "template": "Pickups/Secret", "name": "SecretFixture", "at": "C", "params": { "rewards": [{ "item": "BW.Nothing", "value": 1 }] } }"""));
                 break;
@@ -141,6 +158,10 @@ public class LevelFileTests : IDisposable
     [InlineData("objects.0.params", "{ \"value\": 1e300 }", "objects[0] 'SpeedFuelTutorial'.params.value", "must be from -1000000 to 1000000 (found 1e300)")]
     [InlineData("randomRewardsCount", "2147483647", "randomRewardsCount", "must be from 0 to 50")]
     [InlineData("scenery.0", "null", "scenery[0]", "must not be null")]
+    [InlineData("postcard.draws", "0", "postcard.draws", "must be from 1 to 5 (found 0)")]
+    [InlineData("postcard.rewards.0.value", "0", "postcard.rewards[0].value", "must be from 1 to 100000 (found 0)")]
+    [InlineData("postcard.rewards.2", "null", "postcard.rewards[2]", "must not be null")]
+    [InlineData("postcard.picture", "(removed)", "$.postcard", "missing the required field 'picture'")]
     // Faults of the format itself.
     [InlineData("$", "(unclosed)", "$", "There is an open JSON object or array that should be closed")]
     [InlineData("terrain.cell", "\"fine\"", "$.terrain.cell", "expected a number")]
@@ -158,6 +179,8 @@ public class LevelFileTests : IDisposable
     [InlineData("paths.0.nodes.3.position.1", "10000", null, null)]
     [InlineData("paths.0.nodes.3.position.1", "10000.01", "paths[0].nodes[3] 'T03'.position[1]", "must be from -10000 to 10000")]
     [InlineData("terrain.size", "[5000, 8000]", null, null)]
+    [InlineData("postcard.draws", "5", null, null)]
+    [InlineData("postcard.draws", "6", "postcard.draws", "must be from 1 to 5 (found 6)")]
     public void A_level_file_out_of_its_limits_or_format_is_reported_with_the_file_and_element(string path, string value, string? element, string? message)
     {
         var problems = LevelValidator.Validate("00Tutorial.json", Hostile(path, value));
