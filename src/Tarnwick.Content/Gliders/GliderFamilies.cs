@@ -1,3 +1,4 @@
+using Tarnwick.Content.Meshes;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Rendering;
 
@@ -92,7 +93,7 @@ internal static class GliderFamilies
     };
 
     /// <summary>Wing and fin outlines per family; small wings and fins are scaled from the same character.</summary>
-    public static GliderShapes.Planform PlanformOf(string codeName)
+    public static MeshKit.Planform PlanformOf(string codeName)
     {
         string family = FamilyOf(codeName) ?? "Slipper";
         bool bad = codeName == "BW.SlipperBad";

@@ -1,8 +1,9 @@
 using System.Collections.Concurrent;
 using System.Numerics;
+using Tarnwick.Content.Meshes;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Rendering;
-using static Tarnwick.Content.Gliders.GliderShapes;
+using static Tarnwick.Content.Meshes.MeshKit;
 
 namespace Tarnwick.Content.Gliders;
 

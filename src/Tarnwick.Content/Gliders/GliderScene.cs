@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tarnwick.Content.Scenes;
 using Tarnwick.Data;
-using Tarnwick.Content.Shapes;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Rendering;
 using Tarnwick.Engine.UI;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarnwick.Content.Effects;
 using Tarnwick.Content.Gliders;
+using Tarnwick.Content.Meshes;
 using Tarnwick.Data;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Animation;
@@ -123,17 +124,17 @@ public static class PickupTemplates
             new(0f, 0.075f), new(0.6f, 0.075f), new(0.63f, 0.115f), new(0.72f, 0.125f), new(0.8f, 0.085f),
             new(0.8f, -0.085f), new(0.72f, -0.125f), new(0.63f, -0.115f), new(0.6f, -0.075f), new(0f, -0.075f),
         ];
-        Shapes.Lathe(b, profile, 16, face, (span, segment) => span switch
+        MeshKit.Lathe(b, profile, 16, face, (span, segment) => span switch
         {
             0 or 8 => Gold,
             1 or 2 or 6 or 7 => GoldBright,
             4 => segment % 2 == 0 ? GoldDeep : Gold,
             _ => Gold,
         });
-        var star = Shapes.Star(5, 0.4f, 0.17f, 90f);
+        var star = MeshKit.Star(5, 0.4f, 0.17f, 90f);
         b.CurrentColor = GoldBright;
-        Shapes.Prism(b, star, 0.07f, 0.11f, Matrix4x4.Identity);
-        Shapes.Prism(b, star, -0.11f, -0.07f, Matrix4x4.Identity);
+        MeshKit.Prism(b, star, 0.07f, 0.11f, Matrix4x4.Identity);
+        MeshKit.Prism(b, star, -0.11f, -0.07f, Matrix4x4.Identity);
         Render(model, b.Build("Coin"), Paint("Coin"));
         Glow(model, new Color(1f, 0.78f, 0.3f, 0.22f), 2.3f);
         Idle(model, 1.8f, 0.18f, Vector3.UnitY);
@@ -147,7 +148,7 @@ public static class PickupTemplates
         var b = new MeshFactory.Builder();
         // A big bronze gear with lightening holes and a hub.
         b.CurrentColor = Bronze;
-        Shapes.Prism(b, Shapes.Gear(12, 0.42f, 0.55f), -0.07f, 0.07f, Matrix4x4.Identity, BronzeDark);
+        MeshKit.Prism(b, MeshKit.Gear(12, 0.42f, 0.55f), -0.07f, 0.07f, Matrix4x4.Identity, BronzeDark);
         b.Append(MeshFactory.Cylinder(0.15f, 0.26f, 12), Matrix4x4.CreateRotationX(MathF.PI / 2f), SteelDark);
         for (int i = 0; i < 4; i++)
         {
@@ -158,16 +159,16 @@ public static class PickupTemplates
         // A steel gear meshing with it, turned off its plane.
         var small = Matrix4x4.CreateFromQuaternion(QuaternionMath.Euler(0f, 55f, 20f)) * Matrix4x4.CreateTranslation(0.42f, 0.34f, 0.12f);
         b.CurrentColor = Steel;
-        Shapes.Prism(b, Shapes.Gear(8, 0.22f, 0.31f), -0.06f, 0.06f, small, SteelDark);
+        MeshKit.Prism(b, MeshKit.Gear(8, 0.22f, 0.31f), -0.06f, 0.06f, small, SteelDark);
         b.Append(MeshFactory.Cylinder(0.08f, 0.16f, 10), Matrix4x4.CreateRotationX(MathF.PI / 2f) * small, Grime);
         // A bolt through the hub with its nut, on a slant.
         var bolt = Matrix4x4.CreateFromQuaternion(QuaternionMath.Euler(62f, 0f, -28f)) * Matrix4x4.CreateTranslation(0f, 0f, 0f);
         Vector2[] shaft = [new(0f, 0.55f), new(0.075f, 0.55f), new(0.075f, 0.5f), new(0.085f, 0.47f), new(0.075f, 0.44f), new(0.085f, 0.41f), new(0.075f, 0.38f), new(0.085f, 0.35f), new(0.075f, 0.32f), new(0.075f, -0.4f), new(0f, -0.4f)];
-        Shapes.Lathe(b, shaft, 10, bolt, (span, _) => span is >= 2 and <= 8 ? SteelDark : Steel);
+        MeshKit.Lathe(b, shaft, 10, bolt, (span, _) => span is >= 2 and <= 8 ? SteelDark : Steel);
         b.CurrentColor = Steel;
-        Shapes.Prism(b, Shapes.Star(6, 0.17f, 0.17f, 0f), -0.5f, -0.38f, Matrix4x4.CreateRotationX(-MathF.PI / 2f) * bolt, SteelDark);
+        MeshKit.Prism(b, MeshKit.Star(6, 0.17f, 0.17f, 0f), -0.5f, -0.38f, Matrix4x4.CreateRotationX(-MathF.PI / 2f) * bolt, SteelDark);
         b.CurrentColor = SteelDark;
-        Shapes.Prism(b, Shapes.Star(6, 0.14f, 0.14f, 30f), 0.34f, 0.44f, Matrix4x4.CreateRotationX(-MathF.PI / 2f) * bolt, Grime);
+        MeshKit.Prism(b, MeshKit.Star(6, 0.14f, 0.14f, 30f), 0.34f, 0.44f, Matrix4x4.CreateRotationX(-MathF.PI / 2f) * bolt, Grime);
         Render(model, b.Build("Scrap"), Paint("Scrap"));
         Idle(model, 3.2f, 0.14f, Vector3.Normalize(new Vector3(0.35f, 1f, 0.2f)));
         return root;
@@ -217,11 +218,11 @@ public static class PickupTemplates
         var dark = Shade(tint, 0.55f);
         // An eight-sided can with a flat face forward and back for the emblem.
         Vector2[] can = [new(0f, 0.55f), new(0.3f, 0.55f), new(0.42f, 0.44f), new(0.42f, -0.44f), new(0.3f, -0.55f), new(0f, -0.55f)];
-        Shapes.Lathe(b, can, 8, Matrix4x4.Identity, (span, _) => span is 1 or 3 ? dark : body, -22.5f);
+        MeshKit.Lathe(b, can, 8, Matrix4x4.Identity, (span, _) => span is 1 or 3 ? dark : body, -22.5f);
         foreach (float y in new[] { 0.33f, -0.33f })
         {
             Vector2[] band = [new(0.4f, y + 0.045f), new(0.445f, y + 0.045f), new(0.445f, y - 0.045f), new(0.4f, y - 0.045f)];
-            Shapes.Lathe(b, band, 8, Matrix4x4.Identity, (_, _) => Grime, -22.5f);
+            MeshKit.Lathe(b, band, 8, Matrix4x4.Identity, (_, _) => Grime, -22.5f);
         }
         b.Append(MeshFactory.Cylinder(0.12f, 0.14f, 12), Matrix4x4.CreateTranslation(0f, 0.6f, 0.14f), Grime);
         b.Append(MeshFactory.Cylinder(0.135f, 0.04f, 12), Matrix4x4.CreateTranslation(0f, 0.66f, 0.14f), SteelDark);
@@ -308,14 +309,14 @@ public static class PickupTemplates
             new(0f, 0.62f), new(0.06f, 0.62f), new(0.09f, 0.62f), new(0.13f, 0.62f), new(0.16f, 0.62f), new(0.2f, 0.62f),
             new(0.2f, -0.62f), new(0.16f, -0.62f), new(0.13f, -0.62f), new(0.09f, -0.62f), new(0.06f, -0.62f), new(0f, -0.62f),
         ];
-        Shapes.Lathe(b, roll, 14, along, (span, _) => span switch
+        MeshKit.Lathe(b, roll, 14, along, (span, _) => span switch
         {
             1 or 3 or 7 or 9 => Ink,
             5 => Paper,
             _ => PaperDeep,
         });
         Vector2[] tie = [new(0.195f, 0.07f), new(0.22f, 0.07f), new(0.22f, -0.07f), new(0.195f, -0.07f)];
-        Shapes.Lathe(b, tie, 14, along, (_, _) => Ribbon);
+        MeshKit.Lathe(b, tie, 14, along, (_, _) => Ribbon);
         // The loose end hangs from the roll: a sheet with a grid and a glider drawn on both sides.
         const float top = 0.3f, bottom = -0.6f, w = 0.56f;
         b.Append(MeshFactory.Box(new Vector3(w * 2f, top - bottom, 0.02f)), Matrix4x4.CreateTranslation(0f, (top + bottom) * 0.5f, 0.1f), Paper);
@@ -354,7 +355,7 @@ public static class PickupTemplates
         body.angularDrag = 0.3f;
         root.AddComponent<SphereCollider>().radius = 0.46f;
         var model = new GameObject("Model", root.transform);
-        Render(model, Shapes.Boulder(0.5f, 7), Paint("ThrownRock"));
+        Render(model, MeshKit.Boulder(0.5f, 7), Paint("ThrownRock"));
         return root;
     }
 
@@ -383,7 +384,7 @@ public static class PickupTemplates
             {
                 Vector2[] wheel = [new(0f, 0.1f), new(0.38f, 0.1f), new(0.46f, 0.06f), new(0.46f, -0.06f), new(0.38f, -0.1f), new(0f, -0.1f)];
                 var hub = Matrix4x4.CreateRotationZ(MathF.PI / 2f) * Matrix4x4.CreateTranslation(x * 1.3f, 0.46f, z);
-                Shapes.Lathe(b, wheel, 12, hub, (span, _) => span is 1 or 2 or 3 ? IronBand : WoodDark);
+                MeshKit.Lathe(b, wheel, 12, hub, (span, _) => span is 1 or 2 or 3 ? IronBand : WoodDark);
                 b.Append(MeshFactory.Cylinder(0.09f, 0.32f, 8), hub, Iron);
             }
         }
@@ -393,7 +394,7 @@ public static class PickupTemplates
         b.Append(MeshFactory.Wedge(new Vector3(0.92f, 1.17f, 2.45f)), Matrix4x4.CreateRotationY(MathF.PI) * Matrix4x4.CreateTranslation(0f, 1.245f, 0.275f), WoodLight);
         b.Append(MeshFactory.Box(new Vector3(0.92f, 0.5f, 0.7f)), Matrix4x4.CreateTranslation(0f, 0.88f, -1.85f), WoodLight);
         // Spare stone balls piled beside it.
-        var spare = Shapes.Boulder(0.42f, 3);
+        var spare = MeshKit.Boulder(0.42f, 3);
         var plain = Color.White.ToColor32();
         b.Append(spare, Matrix4x4.CreateTranslation(1.3f, 0.36f, -1.9f), plain);
         b.Append(spare, Matrix4x4.CreateRotationY(1.3f) * Matrix4x4.CreateTranslation(1.3f, 0.36f, -1.05f), plain);
@@ -415,7 +416,7 @@ public static class PickupTemplates
         ];
         // Lathed along y, then laid along the barrel's forward.
         var lay = Matrix4x4.CreateFromQuaternion(QuaternionMath.Euler(90f, 0f, 0f));
-        Shapes.Lathe(tube, profile, 16, lay, (span, _) => span switch
+        MeshKit.Lathe(tube, profile, 16, lay, (span, _) => span switch
         {
             0 or 1 => Bore,
             2 or 3 or 4 or 6 or 7 or 8 or 10 or 11 or 12 => IronBand,
@@ -555,217 +556,12 @@ public static class PickupTemplates
         return Texture2D.FromPixels(size, size, pixels, "Sparkle");
     }
 
-    // ---- shapes ----
-
-    /// <summary>Flat-shaded solids built from outlines: lathes, extruded outlines and boulders.</summary>
-    internal static class Shapes
-    {
-        /// <summary>
-        /// A solid of revolution about y. The profile (radius, height) starts on the axis at the top and
-        /// runs outwards and down; a step back inwards (a bore) is fine. <paramref name="colour"/> gets
-        /// the span of the profile and the segment round the axis.
-        /// </summary>
-        public static void Lathe(MeshFactory.Builder b, ReadOnlySpan<Vector2> profile, int segments, Matrix4x4 place, Func<int, int, Color32> colour, float phaseDegrees = 0f)
-        {
-            float phase = phaseDegrees * MathF.PI / 180f;
-            for (int i = 0; i + 1 < profile.Length; i++)
-            {
-                var p0 = profile[i];
-                var p1 = profile[i + 1];
-                // With radius to the right and height up, the outside of a span is on its left.
-                var out2 = new Vector2(-(p1.Y - p0.Y), p1.X - p0.X);
-                if (out2.LengthSquared() < 1e-12f)
-                    continue;
-                for (int j = 0; j < segments; j++)
-                {
-                    float a0 = phase + 2f * MathF.PI * j / segments;
-                    float a1 = phase + 2f * MathF.PI * (j + 1) / segments;
-                    var a = Vector3.Transform(At(p0, a0), place);
-                    var c1 = Vector3.Transform(At(p0, a1), place);
-                    var c2 = Vector3.Transform(At(p1, a1), place);
-                    var d = Vector3.Transform(At(p1, a0), place);
-                    float mid = (a0 + a1) * 0.5f;
-                    var outward = Vector3.TransformNormal(new Vector3(MathF.Sin(mid) * out2.X, out2.Y, MathF.Cos(mid) * out2.X), place);
-                    b.CurrentColor = colour(i, j);
-                    GliderShapes.Quad(b, a, c1, c2, d, (a + c1 + c2 + d) * 0.25f - outward);
-                }
-            }
-
-            static Vector3 At(Vector2 p, float angle) => new(MathF.Sin(angle) * p.X, p.Y, MathF.Cos(angle) * p.X);
-        }
-
-        /// <summary>
-        /// An outline in the x-y plane extruded from <paramref name="z0"/> to <paramref name="z1"/>; the
-        /// outline must be star-shaped about its average point (stars, gears, drops, convex pieces).
-        /// The faces take the builder's colour, the sides <paramref name="sides"/> when given.
-        /// </summary>
-        public static void Prism(MeshFactory.Builder b, ReadOnlySpan<Vector2> outline, float z0, float z1, Matrix4x4 place, Color32? sides = null)
-        {
-            int n = outline.Length;
-            float area = 0f;
-            var centre = Vector2.Zero;
-            for (int i = 0; i < n; i++)
-            {
-                var p = outline[i];
-                var q = outline[(i + 1) % n];
-                area += p.X * q.Y - q.X * p.Y;
-                centre += p;
-            }
-            centre /= n;
-            bool counterClockwise = area > 0f;
-            var face = b.CurrentColor;
-            var front = Vector3.TransformNormal(Vector3.UnitZ, place);
-            var c0 = Vector3.Transform(new Vector3(centre, z0), place);
-            var c1 = Vector3.Transform(new Vector3(centre, z1), place);
-            for (int i = 0; i < n; i++)
-            {
-                var p = outline[i];
-                var q = outline[(i + 1) % n];
-                var e = q - p;
-                var out2 = counterClockwise ? new Vector2(e.Y, -e.X) : new Vector2(-e.Y, e.X);
-                var pa = Vector3.Transform(new Vector3(p, z0), place);
-                var qa = Vector3.Transform(new Vector3(q, z0), place);
-                var qb = Vector3.Transform(new Vector3(q, z1), place);
-                var pb = Vector3.Transform(new Vector3(p, z1), place);
-                var outward = Vector3.TransformNormal(new Vector3(out2, 0f), place);
-                b.CurrentColor = sides ?? face;
-                GliderShapes.Quad(b, pa, qa, qb, pb, (pa + qa + qb + pb) * 0.25f - outward);
-                b.CurrentColor = face;
-                GliderShapes.Triangle(b, c1, pb, qb, front);
-                GliderShapes.Triangle(b, c0, pa, qa, -front);
-            }
-            b.CurrentColor = face;
-        }
-
-        /// <summary>A star of <paramref name="points"/> points (equal radii make a regular polygon).</summary>
-        public static Vector2[] Star(int points, float outer, float inner, float firstDegrees)
-        {
-            bool plain = MathF.Abs(outer - inner) < 1e-6f;
-            int count = plain ? points : points * 2;
-            var result = new Vector2[count];
-            for (int i = 0; i < count; i++)
-            {
-                float a = (firstDegrees + 360f * i / count) * MathF.PI / 180f;
-                float r = plain || i % 2 == 0 ? outer : inner;
-                result[i] = new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
-            }
-            return result;
-        }
-
-        /// <summary>A gear outline with square-ish teeth between the root and tip radii.</summary>
-        public static Vector2[] Gear(int teeth, float root, float tip)
-        {
-            var result = new Vector2[teeth * 4];
-            float step = 2f * MathF.PI / teeth;
-            for (int k = 0; k < teeth; k++)
-            {
-                float a = k * step;
-                result[k * 4] = Polar(root, a - step * 0.28f);
-                result[k * 4 + 1] = Polar(tip, a - step * 0.17f);
-                result[k * 4 + 2] = Polar(tip, a + step * 0.17f);
-                result[k * 4 + 3] = Polar(root, a + step * 0.28f);
-            }
-            return result;
-        }
-
-        /// <summary>A drop: round at <paramref name="centre"/>, pointed towards <paramref name="tipDegrees"/> at <paramref name="length"/>.</summary>
-        public static Vector2[] Drop(Vector2 centre, float radius, float length, float tipDegrees, int steps = 10)
-        {
-            float tip = tipDegrees * MathF.PI / 180f;
-            // The outline leaves the circle where lines from the tip touch it.
-            float spread = MathF.Acos(Math.Clamp(radius / length, -1f, 1f));
-            var result = new Vector2[steps + 2];
-            result[0] = centre + Polar(length, tip);
-            for (int i = 0; i <= steps; i++)
-                result[i + 1] = centre + Polar(radius, tip + spread + (2f * MathF.PI - 2f * spread) * i / steps);
-            return result;
-        }
-
-        /// <summary>Convex pieces of a ring arc, from one angle to another (degrees, either way round).</summary>
-        public static void Arc(MeshFactory.Builder b, Vector2 centre, float radius, float width, float fromDegrees, float toDegrees, int steps, float z0, float z1, Matrix4x4 place)
-        {
-            for (int i = 0; i < steps; i++)
-            {
-                float a0 = (fromDegrees + (toDegrees - fromDegrees) * i / steps) * MathF.PI / 180f;
-                float a1 = (fromDegrees + (toDegrees - fromDegrees) * (i + 1) / steps) * MathF.PI / 180f;
-                Prism(b, [centre + Polar(radius - width * 0.5f, a0), centre + Polar(radius + width * 0.5f, a0), centre + Polar(radius + width * 0.5f, a1), centre + Polar(radius - width * 0.5f, a1)], z0, z1, place);
-            }
-        }
-
-        public static Vector2 Polar(float r, float radians) => new(MathF.Cos(radians) * r, MathF.Sin(radians) * r);
-
-        /// <summary>A lumpy low-poly stone about <paramref name="radius"/> across, the same for the same seed.</summary>
-        public static Mesh Boulder(float radius, int seed)
-        {
-            float t = (1f + MathF.Sqrt(5f)) * 0.5f;
-            var corners = new List<Vector3>
-            {
-                new(-1, t, 0), new(1, t, 0), new(-1, -t, 0), new(1, -t, 0),
-                new(0, -1, t), new(0, 1, t), new(0, -1, -t), new(0, 1, -t),
-                new(t, 0, -1), new(t, 0, 1), new(-t, 0, -1), new(-t, 0, 1),
-            };
-            int[] faces =
-            [
-                0, 11, 5, 0, 5, 1, 0, 1, 7, 0, 7, 10, 0, 10, 11, 1, 5, 9, 5, 11, 4, 11, 10, 2, 10, 7, 6, 7, 1, 8,
-                3, 9, 4, 3, 4, 2, 3, 2, 6, 3, 6, 8, 3, 8, 9, 4, 9, 5, 2, 4, 11, 6, 2, 10, 8, 6, 7, 9, 8, 1,
-            ];
-            // One split of every face, sharing the new edge points.
-            var midpoints = new Dictionary<long, int>();
-            var split = new List<int>(faces.Length * 4);
-            int Mid(int i, int j)
-            {
-                long key = i < j ? ((long)i << 32) | (uint)j : ((long)j << 32) | (uint)i;
-                if (!midpoints.TryGetValue(key, out int m))
-                {
-                    m = corners.Count;
-                    corners.Add((corners[i] + corners[j]) * 0.5f);
-                    midpoints[key] = m;
-                }
-                return m;
-            }
-            for (int f = 0; f < faces.Length; f += 3)
-            {
-                int a = faces[f], b = faces[f + 1], c = faces[f + 2];
-                int ab = Mid(a, b), bc = Mid(b, c), ca = Mid(c, a);
-                split.AddRange([a, ab, ca, b, bc, ab, c, ca, bc, ab, bc, ca]);
-            }
-            var points = new Vector3[corners.Count];
-            for (int i = 0; i < points.Length; i++)
-            {
-                var n = Vector3.Normalize(corners[i]);
-                float bump = 0.78f + 0.3f * Hash(seed, i);
-                // Slightly squashed, with a flatter underside, as stones lie.
-                var p = n * radius * bump;
-                points[i] = new Vector3(p.X * 1.08f, p.Y < 0f ? p.Y * 0.8f : p.Y * 0.92f, p.Z);
-            }
-            var builder = new MeshFactory.Builder();
-            for (int f = 0; f < split.Count; f += 3)
-            {
-                var p0 = points[split[f]];
-                var p1 = points[split[f + 1]];
-                var p2 = points[split[f + 2]];
-                float tone = 0.85f + 0.25f * Hash(seed + 101, f);
-                builder.CurrentColor = new Color(0.5f * tone, 0.47f * tone, 0.42f * tone).ToColor32();
-                GliderShapes.Triangle(builder, p0, p1, p2, (p0 + p1 + p2) / 3f);
-            }
-            return builder.Build("Boulder");
-        }
-
-        private static float Hash(int seed, int i)
-        {
-            uint h = (uint)(seed * 374761393 + i * 668265263);
-            h = (h ^ (h >> 13)) * 1274126177u;
-            h ^= h >> 16;
-            return (h & 0xFFFFFF) / 16777215f;
-        }
-    }
-
     /// <summary>White emblems for the fuel cans, about 0.45 m tall, in the x-y plane facing +z.</summary>
     private static class Symbols
     {
         private const float Z0 = 0f, Z1 = 0.025f;
 
-        private static void Piece(MeshFactory.Builder b, params Vector2[] outline) => Shapes.Prism(b, outline, Z0, Z1, Matrix4x4.Identity);
+        private static void Piece(MeshFactory.Builder b, params Vector2[] outline) => MeshKit.Prism(b, outline, Z0, Z1, Matrix4x4.Identity);
 
         // Two chevrons: forward, fast.
         public static void Speed(MeshFactory.Builder b)
@@ -780,30 +576,30 @@ public static class PickupTemplates
         // A horseshoe magnet, open end up.
         public static void Magnet(MeshFactory.Builder b)
         {
-            Shapes.Arc(b, new Vector2(0f, -0.02f), 0.11f, 0.08f, 180f, 360f, 7, Z0, Z1, Matrix4x4.Identity);
+            MeshKit.Arc(b, new Vector2(0f, -0.02f), 0.11f, 0.08f, 180f, 360f, 7, Z0, Z1, Matrix4x4.Identity);
             Piece(b, new(-0.15f, -0.02f), new(-0.07f, -0.02f), new(-0.07f, 0.16f), new(-0.15f, 0.16f));
             Piece(b, new(0.07f, -0.02f), new(0.15f, -0.02f), new(0.15f, 0.16f), new(0.07f, 0.16f));
             // The pole tips stand a little proud.
-            Shapes.Prism(b, [new(-0.16f, 0.17f), new(-0.06f, 0.17f), new(-0.06f, 0.22f), new(-0.16f, 0.22f)], Z0, Z1 + 0.01f, Matrix4x4.Identity);
-            Shapes.Prism(b, [new(0.06f, 0.17f), new(0.16f, 0.17f), new(0.16f, 0.22f), new(0.06f, 0.22f)], Z0, Z1 + 0.01f, Matrix4x4.Identity);
+            MeshKit.Prism(b, [new(-0.16f, 0.17f), new(-0.06f, 0.17f), new(-0.06f, 0.22f), new(-0.16f, 0.22f)], Z0, Z1 + 0.01f, Matrix4x4.Identity);
+            MeshKit.Prism(b, [new(0.06f, 0.17f), new(0.16f, 0.17f), new(0.16f, 0.22f), new(0.06f, 0.22f)], Z0, Z1 + 0.01f, Matrix4x4.Identity);
         }
 
         // A flame of three tongues.
         public static void Fire(MeshFactory.Builder b)
         {
-            Piece(b, Shapes.Drop(new Vector2(0f, -0.07f), 0.12f, 0.3f, 90f));
-            Piece(b, Shapes.Drop(new Vector2(-0.1f, -0.11f), 0.07f, 0.17f, 115f));
-            Piece(b, Shapes.Drop(new Vector2(0.1f, -0.11f), 0.07f, 0.17f, 65f));
+            Piece(b, MeshKit.Drop(new Vector2(0f, -0.07f), 0.12f, 0.3f, 90f));
+            Piece(b, MeshKit.Drop(new Vector2(-0.1f, -0.11f), 0.07f, 0.17f, 115f));
+            Piece(b, MeshKit.Drop(new Vector2(0.1f, -0.11f), 0.07f, 0.17f, 65f));
         }
 
         // Three gusts, two of them curling.
         public static void Wind(MeshFactory.Builder b)
         {
             Piece(b, new(-0.2f, 0.08f), new(0.07f, 0.08f), new(0.07f, 0.13f), new(-0.2f, 0.13f));
-            Shapes.Arc(b, new Vector2(0.07f, 0.18f), 0.075f, 0.05f, -90f, 160f, 7, Z0, Z1, Matrix4x4.Identity);
+            MeshKit.Arc(b, new Vector2(0.07f, 0.18f), 0.075f, 0.05f, -90f, 160f, 7, Z0, Z1, Matrix4x4.Identity);
             Piece(b, new(-0.16f, -0.025f), new(0.2f, -0.025f), new(0.2f, 0.025f), new(-0.16f, 0.025f));
             Piece(b, new(-0.2f, -0.13f), new(0.03f, -0.13f), new(0.03f, -0.08f), new(-0.2f, -0.08f));
-            Shapes.Arc(b, new Vector2(0.03f, -0.18f), 0.075f, 0.05f, 90f, -160f, 7, Z0, Z1, Matrix4x4.Identity);
+            MeshKit.Arc(b, new Vector2(0.03f, -0.18f), 0.075f, 0.05f, 90f, -160f, 7, Z0, Z1, Matrix4x4.Identity);
         }
 
         // A lightning bolt.
@@ -815,6 +611,6 @@ public static class PickupTemplates
         }
 
         // A drop of water.
-        public static void Water(MeshFactory.Builder b) => Piece(b, Shapes.Drop(new Vector2(0f, -0.06f), 0.14f, 0.3f, 90f, 14));
+        public static void Water(MeshFactory.Builder b) => Piece(b, MeshKit.Drop(new Vector2(0f, -0.06f), 0.14f, 0.3f, 90f, 14));
     }
 }

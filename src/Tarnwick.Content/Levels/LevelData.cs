@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Tarnwick.Content.Shapes;
+using Tarnwick.Content.Meshes;
 
 namespace Tarnwick.Content.Levels;
 

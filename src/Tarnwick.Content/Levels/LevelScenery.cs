@@ -1,7 +1,8 @@
 using System.Numerics;
+using Tarnwick.Content.Meshes;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Rendering;
-using static Tarnwick.Content.Levels.SceneryShapes;
+using static Tarnwick.Content.Meshes.UnitSolids;
 
 namespace Tarnwick.Content.Levels;
 

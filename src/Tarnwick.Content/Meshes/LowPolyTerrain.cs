@@ -3,7 +3,7 @@ using Tarnwick.Engine;
 using Tarnwick.Engine.Rendering;
 using Tarnwick.Glider;
 
-namespace Tarnwick.Content.Shapes;
+namespace Tarnwick.Content.Meshes;
 
 /// <summary>
 /// Flat-shaded terrain from a height function, cut into chunks that each fit one GPU mesh and can

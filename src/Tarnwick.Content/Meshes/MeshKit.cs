@@ -2,14 +2,14 @@ using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Rendering;
 
-namespace Tarnwick.Content.Gliders;
+namespace Tarnwick.Content.Meshes;
 
 /// <summary>
-/// Low-poly building blocks for glider meshes: lofts through rings of points (fuselages, pods,
-/// wings), swept tubes (hoops, coils, curls) and aerofoil sections. Every face is flat shaded and
-/// wound so that it faces away from the ring's centre; every shape is closed.
+/// The low-poly mesh kit every template builds from. Here: flat faces, lofts through rings of
+/// points (fuselages, pods, wings), swept tubes (hoops, coils, curls) and aerofoil sections. Every
+/// face is flat shaded and wound so that it faces away from the ring's centre; every shape is closed.
 /// </summary>
-internal static class GliderShapes
+internal static partial class MeshKit
 {
     /// <summary>A closed loop of points around <paramref name="Centre"/>; consecutive rings must have the same count.</summary>
     internal readonly record struct Ring(Vector3 Centre, Vector3[] Points);

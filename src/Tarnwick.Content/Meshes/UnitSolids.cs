@@ -2,13 +2,13 @@ using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Rendering;
 
-namespace Tarnwick.Content.Levels;
+namespace Tarnwick.Content.Meshes;
 
 /// <summary>
 /// Faceted building blocks for level scenery, appended into merged meshes. Every shape stands on
 /// its local origin (y = 0 is the ground) and faces +z; a placement matrix puts it in the world.
 /// </summary>
-internal static class SceneryShapes
+internal static class UnitSolids
 {
     private static Mesh? box, cone5, cone6, cone8, prism3, prism4, prism6, prism8, gable, sphere, crown, pyramid;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tarnwick.Engine;
 
-namespace Tarnwick.Content.Shapes;
+namespace Tarnwick.Content.Scenes;
 
 /// <summary>Grass, meadow and rock by height and slope, for the low-poly ground of outdoor scenes.</summary>
 internal static class DemoGround

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tarnwick.Content.Audio;
-using Tarnwick.Content.Shapes;
+using Tarnwick.Content.Meshes;
 using Tarnwick.Data;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Rendering;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Rendering;
 
-namespace Tarnwick.Content.Shapes;
+namespace Tarnwick.Content.Scenes;
 
 /// <summary>A scene's sky, fog, ambient light and sun, set in one go.</summary>
 internal readonly record struct SceneLook(Color skyTop, Color horizon, float fogStart, float fogEnd, Color ambient, float sunIntensity, Vector3 sunEuler)

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Tarnwick.Content.Shapes;
+using Tarnwick.Content.Meshes;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Rendering;
 using Tarnwick.Glider;
