@@ -4,6 +4,7 @@ using Tarnwick.Content.Meshes;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Rendering;
 using static Tarnwick.Content.Meshes.MeshKit;
+using static Tarnwick.Content.Palette;
 
 namespace Tarnwick.Content.Gliders;
 
@@ -47,12 +48,6 @@ internal static class GliderModels
     private static readonly ConcurrentDictionary<string, Lazy<Mesh>> Cache = new(StringComparer.Ordinal);
 
     private static Mesh Cached(string key, Func<Mesh> build) => Cache.GetOrAdd(key, _ => new Lazy<Mesh>(build)).Value;
-
-    private static readonly Color32 Glass = new Color(0.16f, 0.27f, 0.4f).ToColor32();
-    private static readonly Color32 Frame = new Color(0.12f, 0.12f, 0.14f).ToColor32();
-    private static readonly Color32 Steel = new Color(0.72f, 0.74f, 0.77f).ToColor32();
-    private static readonly Color32 DarkSteel = new Color(0.24f, 0.25f, 0.28f).ToColor32();
-    private static readonly Color32 Soot = new Color(0.08f, 0.07f, 0.07f).ToColor32();
 
     public static Mesh Fuselage(CockpitDesign d) => Cached("C:" + d.Code, () => BuildFuselage(d));
 
@@ -201,7 +196,7 @@ internal static class GliderModels
         }
         // A skid under the cockpit to rest on.
         var low = d.At(d.FrontZ);
-        b.Append(MeshFactory.Box(new Vector3(0.12f, 0.08f, 1.4f)), Matrix4x4.CreateTranslation(0, low.CentreY - low.HalfHeight * 0.97f, d.FrontZ - 0.2f), DarkSteel);
+        b.Append(MeshFactory.Box(new Vector3(0.12f, 0.08f, 1.4f)), Matrix4x4.CreateTranslation(0, low.CentreY - low.HalfHeight * 0.97f, d.FrontZ - 0.2f), Gunmetal);
     }
 
     /// <summary>Wings, tailplanes and fins: one aerofoil surface along −x.</summary>
@@ -236,7 +231,7 @@ internal static class GliderModels
         var b = new MeshFactory.Builder();
         const float y = -0.34f;
         // The pylon to the cockpit's belly.
-        b.Append(MeshFactory.Box(new Vector3(0.07f, 0.24f, 0.46f)), Matrix4x4.CreateTranslation(0, -0.1f, 0.02f), DarkSteel);
+        b.Append(MeshFactory.Box(new Vector3(0.07f, 0.24f, 0.46f)), Matrix4x4.CreateTranslation(0, -0.1f, 0.02f), Gunmetal);
         var sphere = MeshFactory.Primitive(Engine.Rendering.PrimitiveType.Sphere);
         var cylinder = MeshFactory.Primitive(Engine.Rendering.PrimitiveType.Cylinder);
         var cone = MeshFactory.Primitive(Engine.Rendering.PrimitiveType.Cone);
@@ -246,7 +241,7 @@ internal static class GliderModels
                 {
                     var red = new Color(0.86f, 0.14f, 0.1f).ToColor32();
                     Pod(b, y, new[] { (0.85f, 0.03f), (0.72f, 0.13f), (0.5f, 0.2f), (-0.45f, 0.2f), (-0.6f, 0.16f), (-0.78f, 0.2f), (-0.8f, 0.12f) }, 10,
-                        (z, ring) => ring == 0 ? red : ring >= 4 ? DarkSteel : Steel);
+                        (z, ring) => ring == 0 ? red : ring >= 4 ? Gunmetal : BrightSteel);
                     // Glowing exhaust inside the nozzle.
                     b.Append(cone, Matrix4x4.CreateScale(0.22f, 0.3f, 0.22f) * Matrix4x4.CreateRotationX(-MathF.PI / 2) * Matrix4x4.CreateTranslation(0, y, -0.86f), new Color(1f, 0.55f, 0.15f).ToColor32());
                     break;
@@ -254,7 +249,7 @@ internal static class GliderModels
             case "magnetBoost":
                 {
                     var red = new Color(0.82f, 0.12f, 0.12f).ToColor32();
-                    Pod(b, y, new[] { (0.3f, 0.05f), (0.2f, 0.15f), (-0.5f, 0.15f), (-0.62f, 0.05f) }, 8, (_, _) => DarkSteel);
+                    Pod(b, y, new[] { (0.3f, 0.05f), (0.2f, 0.15f), (-0.5f, 0.15f), (-0.62f, 0.05f) }, 8, (_, _) => Gunmetal);
                     // A horseshoe magnet lying flat, poles pointing forward.
                     var path = new List<Vector3>();
                     for (int i = 0; i <= 4; i++)
@@ -263,7 +258,7 @@ internal static class GliderModels
                         path.Add(p);
                     for (int i = 1; i <= 4; i++)
                         path.Add(new Vector3(0.24f, y, 0.45f + 0.1f * i));
-                    Tube(b, path, _ => 0.075f, 8, (c, _) => c.Z > 0.72f ? Steel : red);
+                    Tube(b, path, _ => 0.075f, 8, (c, _) => c.Z > 0.72f ? BrightSteel : red);
                     break;
                 }
             case "windBoost":
@@ -303,7 +298,7 @@ internal static class GliderModels
                     foreach (float side in new[] { -1f, 1f })
                     {
                         var tip = new Vector3(side * 0.3f, y + 0.05f, -0.25f);
-                        b.Append(cylinder, Matrix4x4.CreateScale(0.035f, 0.2f, 0.035f) * Matrix4x4.CreateRotationZ(-side * 1.0f) * Matrix4x4.CreateTranslation(side * 0.19f, y - 0.02f, -0.25f), DarkSteel);
+                        b.Append(cylinder, Matrix4x4.CreateScale(0.035f, 0.2f, 0.035f) * Matrix4x4.CreateRotationZ(-side * 1.0f) * Matrix4x4.CreateTranslation(side * 0.19f, y - 0.02f, -0.25f), Gunmetal);
                         b.Append(sphere, Matrix4x4.CreateScale(0.1f) * Matrix4x4.CreateTranslation(tip), yellow);
                     }
                     break;
@@ -323,7 +318,7 @@ internal static class GliderModels
                     }
                     Pod(b, y, profile.ToArray(), 10, (c, _) => MathF.Abs(c.Z) < 0.08f ? pale : blue);
                     b.Append(cylinder, Matrix4x4.CreateScale(0.12f, 0.04f, 0.12f) * Matrix4x4.CreateTranslation(0, y + 0.23f, 0.2f), pale);
-                    b.Append(MeshFactory.Frustum(0.1f, 0.05f, 0.3f, 8), Matrix4x4.CreateRotationX(-MathF.PI / 2) * Matrix4x4.CreateTranslation(0, y, -0.72f), DarkSteel);
+                    b.Append(MeshFactory.Frustum(0.1f, 0.05f, 0.3f, 8), Matrix4x4.CreateRotationX(-MathF.PI / 2) * Matrix4x4.CreateTranslation(0, y, -0.72f), Gunmetal);
                     break;
                 }
         }

@@ -3,6 +3,7 @@ using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
 using Tarnwick.Presentation;
 using static Tarnwick.Content.Interface.IconShapes;
+using static Tarnwick.Content.Palette;
 
 namespace Tarnwick.Content.Interface;
 
@@ -18,16 +19,6 @@ public static class ChestArt
     public const string Sparkle = "UI/Shapes/Sparkle";
     public const string Plate = "UI/Shapes/Plate";
 
-    private static readonly Color WoodDeep = Color.FromHex("#5A2E17");
-    private static readonly Color WoodDark = Color.FromHex("#7A3E1D");
-    private static readonly Color Wood = Color.FromHex("#A85A2A");
-    private static readonly Color WoodLight = Color.FromHex("#C9783C");
-    private static readonly Color GoldDeep = Color.FromHex("#C8741A");
-    private static readonly Color Gold = Color.FromHex("#FFC145");
-    private static readonly Color GoldLight = Color.FromHex("#FFE39A");
-    private static readonly Color Navy = Color.FromHex("#1B2A41");
-    private static readonly Color White = Color.White;
-
     public static void Register(ContentRegistry registry)
     {
         registry.RegisterAsset(Body, () => Paint(Body, 320, 224, PaintBody));
@@ -38,7 +29,7 @@ public static class ChestArt
         {
             // A tile's plate: light at the top, darker below, nine-sliced so it fits any tile.
             var p = new SpritePainter(128, 128);
-            p.FillRoundedRect(new Rect(1, 1, 126, 126), 26f, Brush.Vertical(0, new Color(0.82f, 0.82f, 0.82f, 1f), 128, White));
+            p.FillRoundedRect(new Rect(1, 1, 126, 126), 26f, Brush.Vertical(0, new Color(0.82f, 0.82f, 0.82f, 1f), 128, Color.White));
             return p.ToSprite(Plate, new Vector4(34f));
         });
     }
@@ -69,28 +60,28 @@ public static class ChestArt
     private static void PaintBody(SpritePainter p)
     {
         var box = new Rect(10, 14, 300, 196);
-        p.FillRoundedRect(box, 18f, Brush.Vertical(box, WoodDark, Wood));
+        p.FillRoundedRect(box, 18f, Brush.Vertical(box, ChestWoodDark, ChestWood));
         // Planks, then their highlights, drawn only on the wood.
         p.mode = PaintMode.Inside;
         for (int i = 1; i < 3; i++)
         {
             float y = box.y + box.height * i / 3f;
-            p.StrokeLine(new Vector2(box.x, y), new Vector2(box.xMax, y), 5f, WoodDeep.WithAlpha(0.7f));
-            p.StrokeLine(new Vector2(box.x, y + 5f), new Vector2(box.xMax, y + 5f), 3f, WoodLight.WithAlpha(0.45f));
+            p.StrokeLine(new Vector2(box.x, y), new Vector2(box.xMax, y), 5f, ChestWoodDeep.WithAlpha(0.7f));
+            p.StrokeLine(new Vector2(box.x, y + 5f), new Vector2(box.xMax, y + 5f), 3f, ChestWoodLight.WithAlpha(0.45f));
         }
-        p.FillRect(new Rect(box.x, box.yMax - 26f, box.width, 26f), Brush.Vertical(box.yMax - 26f, GoldDeep, box.yMax, Gold));
+        p.FillRect(new Rect(box.x, box.yMax - 26f, box.width, 26f), Brush.Vertical(box.yMax - 26f, GoldRim, box.yMax, Yellow));
         foreach (float x in new[] { 58f, 240f })
         {
-            p.FillRect(new Rect(x, box.y, 24f, box.height), Brush.Linear(new Vector2(x, 0), GoldDeep, new Vector2(x + 24f, 0), GoldLight));
+            p.FillRect(new Rect(x, box.y, 24f, box.height), Brush.Linear(new Vector2(x, 0), GoldRim, new Vector2(x + 24f, 0), PaleGold));
             for (int r = 0; r < 3; r++)
-                p.FillCircle(new Vector2(x + 12f, box.y + 30f + r * 56f), 4.5f, GoldLight);
+                p.FillCircle(new Vector2(x + 12f, box.y + 30f + r * 56f), 4.5f, PaleGold);
         }
         p.mode = PaintMode.Over;
-        p.StrokeRoundedRect(box, 18f, 7f, WoodDeep);
+        p.StrokeRoundedRect(box, 18f, 7f, ChestWoodDeep);
         // The lock plate with its keyhole.
         var plate = new Rect(130, 92, 60, 76);
-        p.FillRoundedRect(plate, 12f, Brush.Vertical(plate, GoldDeep, GoldLight));
-        p.StrokeRoundedRect(plate, 12f, 4f, GoldDeep);
+        p.FillRoundedRect(plate, 12f, Brush.Vertical(plate, GoldRim, PaleGold));
+        p.StrokeRoundedRect(plate, 12f, 4f, GoldRim);
         p.FillCircle(new Vector2(160, 140), 10f, Navy);
         p.FillPolygon([new(153, 138), new(167, 138), new(163, 112), new(157, 112)], Navy);
         p.Shadow(Navy.WithAlpha(0.55f), blur: 7f, offset: new Vector2(0, -5), strength: 1.2f);
@@ -103,33 +94,33 @@ public static class ChestArt
         dome.AddRange(Arc(new Vector2(160, 14), 150f, 180f, -180f, 48).Select(v => new Vector2(v.X, 14f + (v.Y - 14f) * 0.82f)));
         dome.Add(new Vector2(310, 14));
         var outline = dome.ToArray();
-        p.FillPolygon(outline, Brush.Vertical(14, Wood, 140, WoodLight));
+        p.FillPolygon(outline, Brush.Vertical(14, ChestWood, 140, ChestWoodLight));
         p.mode = PaintMode.Inside;
-        p.StrokeLine(new Vector2(10, 70), new Vector2(310, 70), 5f, WoodDeep.WithAlpha(0.6f));
-        p.FillRect(new Rect(10, 14, 300, 24), Brush.Vertical(14, GoldDeep, 38, Gold));
+        p.StrokeLine(new Vector2(10, 70), new Vector2(310, 70), 5f, ChestWoodDeep.WithAlpha(0.6f));
+        p.FillRect(new Rect(10, 14, 300, 24), Brush.Vertical(14, GoldRim, 38, Yellow));
         foreach (float x in new[] { 58f, 240f })
-            p.FillRect(new Rect(x, 14, 24f, 140f), Brush.Linear(new Vector2(x, 0), GoldDeep, new Vector2(x + 24f, 0), GoldLight));
-        p.StrokeArc(new Vector2(120, 40), 70f, 100f, 50f, 8f, White.WithAlpha(0.28f));
+            p.FillRect(new Rect(x, 14, 24f, 140f), Brush.Linear(new Vector2(x, 0), GoldRim, new Vector2(x + 24f, 0), PaleGold));
+        p.StrokeArc(new Vector2(120, 40), 70f, 100f, 50f, 8f, Color.White.WithAlpha(0.28f));
         p.mode = PaintMode.Over;
-        p.StrokePolyline(outline, 7f, WoodDeep, closed: true);
+        p.StrokePolyline(outline, 7f, ChestWoodDeep, closed: true);
         p.Shadow(Navy.WithAlpha(0.5f), blur: 6f, offset: new Vector2(0, -3));
     }
 
     private static void PaintRays(SpritePainter p)
     {
         var centre = new Vector2(256, 256);
-        var brush = Brush.Radial(centre, 250f, White, White.WithAlpha(0f));
+        var brush = Brush.Radial(centre, 250f, Color.White, Color.White.WithAlpha(0f));
         for (int i = 0; i < 18; i++)
             p.FillArc(centre, 252f, i * 20f, 9f, brush, innerRadius: 18f);
         p.edgeSoftness = 90f;
-        p.FillCircle(centre, 60f, White.WithAlpha(0.85f));
+        p.FillCircle(centre, 60f, Color.White.WithAlpha(0.85f));
     }
 
     private static void PaintSparkle(SpritePainter p)
     {
         var c = new Vector2(32, 32);
-        p.FillPolygon(Star(c, 30f, 6.5f, points: 4, degrees: 90f), White);
+        p.FillPolygon(Star(c, 30f, 6.5f, points: 4, degrees: 90f), Color.White);
         p.edgeSoftness = 14f;
-        p.FillCircle(c, 8f, White.WithAlpha(0.8f));
+        p.FillCircle(c, 8f, Color.White.WithAlpha(0.8f));
     }
 }

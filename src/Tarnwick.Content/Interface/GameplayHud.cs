@@ -8,6 +8,7 @@ using Tarnwick.GameplayUI;
 using Tarnwick.Presentation;
 using static Tarnwick.Content.Interface.UIKit;
 using LegacyAnimation = Tarnwick.Engine.Animation.Animation;
+using static Tarnwick.Content.Palette;
 
 namespace Tarnwick.Content.Interface;
 

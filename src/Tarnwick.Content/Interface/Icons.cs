@@ -2,6 +2,7 @@ using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
 using static Tarnwick.Content.Interface.IconShapes;
+using static Tarnwick.Content.Palette;
 
 namespace Tarnwick.Content.Interface;
 
@@ -14,27 +15,6 @@ namespace Tarnwick.Content.Interface;
 public static class Icons
 {
     public const int IconSize = 128;
-
-    private static readonly Color White = Color.White;
-    private static readonly Color Navy = Color.FromHex("#1B2A41");
-    private static readonly Color Teal = Color.FromHex("#2EC4B6");
-    private static readonly Color TealDark = Color.FromHex("#1A9488");
-    private static readonly Color TealLight = Color.FromHex("#7FE6DC");
-    private static readonly Color Yellow = Color.FromHex("#FFC145");
-    private static readonly Color YellowDeep = Color.FromHex("#F29A1F");
-    private static readonly Color YellowLight = Color.FromHex("#FFDE85");
-    private static readonly Color YellowPale = Color.FromHex("#FFF3CC");
-    private static readonly Color GoldRim = Color.FromHex("#C8741A");
-    private static readonly Color Coral = Color.FromHex("#FF6B6B");
-    private static readonly Color CoralDeep = Color.FromHex("#E04848");
-    private static readonly Color CoralLight = Color.FromHex("#FF9B8F");
-    private static readonly Color OffWhite = Color.FromHex("#F4F1DE");
-    private static readonly Color SteelLight = Color.FromHex("#DCE2EA");
-    private static readonly Color Steel = Color.FromHex("#A7B2C0");
-    private static readonly Color SteelDark = Color.FromHex("#6C788A");
-    private static readonly Color Blue = Color.FromHex("#3D8BDB");
-    private static readonly Color BlueDark = Color.FromHex("#22579E");
-    private static readonly Color BlueLight = Color.FromHex("#7DB8F0");
 
     private static readonly Vector2 Middle = new(64, 64);
 
@@ -92,17 +72,17 @@ public static class Icons
         Silhouette("UI/Icons/GliderTop/Fin", TopFin),
         Silhouette("UI/Icons/GliderTop/Booster", TopBooster),
 
-        new("UI/Shapes/Panel", () => Named(SpritePainter.RoundedPanel(128, 28f, White), "UI/Shapes/Panel")),
-        new("UI/Shapes/PanelOutline", () => Named(SpritePainter.RoundedPanel(128, 28f, Color.Clear, White, 4f), "UI/Shapes/PanelOutline")),
-        Shape("UI/Shapes/Pill", 128, 64, 32f, p => p.FillRoundedRect(new Rect(0.5f, 0.5f, 127, 63), 31.5f, White)),
-        Shape("UI/Shapes/Circle", 256, 256, 0f, p => p.FillCircle(new Vector2(128), 127.5f, White)),
-        Shape("UI/Shapes/Ring", 256, 256, 0f, p => p.StrokeCircle(new Vector2(128), 127.5f - 9f, 18f, White)),
+        new("UI/Shapes/Panel", () => Named(SpritePainter.RoundedPanel(128, 28f, Color.White), "UI/Shapes/Panel")),
+        new("UI/Shapes/PanelOutline", () => Named(SpritePainter.RoundedPanel(128, 28f, Color.Clear, Color.White, 4f), "UI/Shapes/PanelOutline")),
+        Shape("UI/Shapes/Pill", 128, 64, 32f, p => p.FillRoundedRect(new Rect(0.5f, 0.5f, 127, 63), 31.5f, Color.White)),
+        Shape("UI/Shapes/Circle", 256, 256, 0f, p => p.FillCircle(new Vector2(128), 127.5f, Color.White)),
+        Shape("UI/Shapes/Ring", 256, 256, 0f, p => p.StrokeCircle(new Vector2(128), 127.5f - 9f, 18f, Color.White)),
         Shape("UI/Shapes/Glow", 256, 256, 0f, Glow),
         Shape("UI/Shapes/Shadow", 128, 128, 44f, DropShadow),
-        Shape("UI/Shapes/Gradient", 4, 128, 0f, p => p.FillRect(new Rect(-1, -1, 6, 130), Brush.Vertical(0f, White.WithAlpha(0f), 128f, White))),
+        Shape("UI/Shapes/Gradient", 4, 128, 0f, p => p.FillRect(new Rect(-1, -1, 6, 130), Brush.Vertical(0f, Color.White.WithAlpha(0f), 128f, Color.White))),
         Shape("UI/Shapes/SliderKnob", 128, 128, 0f, SliderKnob),
-        Shape("UI/Shapes/CheckBox", 128, 128, 0f, p => p.StrokeRoundedRect(new Rect(14, 14, 100, 100), 22f, 10f, White)),
-        Shape("UI/Shapes/BarBack", 64, 32, 16f, p => p.FillRoundedRect(new Rect(0.5f, 0.5f, 63, 31), 15.5f, White)),
+        Shape("UI/Shapes/CheckBox", 128, 128, 0f, p => p.StrokeRoundedRect(new Rect(14, 14, 100, 100), 22f, 10f, Color.White)),
+        Shape("UI/Shapes/BarBack", 64, 32, 16f, p => p.FillRoundedRect(new Rect(0.5f, 0.5f, 63, 31), 15.5f, Color.White)),
     ];
 
     /// <summary>Every path <see cref="Register"/> adds, in the order of the icon sheet.</summary>
@@ -187,23 +167,23 @@ public static class Icons
         p.StrokeCircle(Middle, 40f, 3f, GoldRim.WithAlpha(0.55f));
         var star = Star(Middle, 25f, 11f);
         Rounded(p, Transform(star, Middle, 1f, 0f, new Vector2(1, -3)), GoldRim, 1.5f);
-        Rounded(p, star, Brush.Vertical(40, YellowLight, 88, White), 1.5f);
-        p.StrokeArc(Middle, 45f, 105f, 55f, 4f, White.WithAlpha(0.75f));
+        Rounded(p, star, Brush.Vertical(40, YellowLight, 88, Color.White), 1.5f);
+        p.StrokeArc(Middle, 45f, 105f, 55f, 4f, Color.White.WithAlpha(0.75f));
     }
 
     private static void Scrap(SpritePainter p)
     {
         var gear = new Vector2(56, 70);
-        p.FillPolygon(Gear(gear, 46f, 35f, 9, degrees: 10f), Brush.Vertical(24, SteelDark, 116, SteelLight));
-        p.StrokeCircle(gear, 24f, 3f, White.WithAlpha(0.35f));
+        p.FillPolygon(Gear(gear, 46f, 35f, 9, degrees: 10f), Brush.Vertical(24, PewterDark, 116, PewterLight));
+        p.StrokeCircle(gear, 24f, 3f, Color.White.WithAlpha(0.35f));
         p.mode = PaintMode.Erase;
-        p.FillCircle(gear, 13f, White);
+        p.FillCircle(gear, 13f, Color.White);
         p.mode = PaintMode.Over;
         var bolt = new Vector2(92, 36);
         p.FillPolygon(Star(bolt, 26f, 26f, 3, 0f), Navy.WithAlpha(0.6f));
-        p.FillPolygon(Star(bolt, 22f, 22f, 3, 0f), Brush.Vertical(14, SteelDark, 58, SteelLight));
-        p.FillCircle(bolt, 9f, Steel);
-        p.StrokeCircle(bolt, 9f, 2.5f, SteelDark);
+        p.FillPolygon(Star(bolt, 22f, 22f, 3, 0f), Brush.Vertical(14, PewterDark, 58, PewterLight));
+        p.FillCircle(bolt, 9f, Pewter);
+        p.StrokeCircle(bolt, 9f, 2.5f, PewterDark);
     }
 
     private static readonly Vector2[] Bolt =
@@ -214,7 +194,7 @@ public static class Icons
     private static void Energy(SpritePainter p)
     {
         p.FillCircle(Middle, 50f, Brush.Vertical(14, TealDark, 114, TealLight));
-        p.StrokeCircle(Middle, 44f, 3f, White.WithAlpha(0.3f));
+        p.StrokeCircle(Middle, 44f, 3f, Color.White.WithAlpha(0.3f));
         var bolt = Transform(Bolt, new Vector2(65, 62), 0.7f, 0f, new Vector2(-1, 2));
         p.StrokePolyline(bolt, 7f, Navy.WithAlpha(0.45f), closed: true);
         p.FillPolygon(bolt, Brush.Vertical(30, YellowDeep, 100, YellowPale));
@@ -226,19 +206,19 @@ public static class Icons
         p.FillRect(sheet, Brush.Vertical(14, BlueDark, 96, Blue));
         p.mode = PaintMode.Inside;
         for (float x = 32; x < 104; x += 12)
-            p.StrokeLine(new Vector2(x, 10), new Vector2(x, 100), 1.5f, White.WithAlpha(0.22f));
+            p.StrokeLine(new Vector2(x, 10), new Vector2(x, 100), 1.5f, Color.White.WithAlpha(0.22f));
         for (float y = 22; y < 96; y += 12)
-            p.StrokeLine(new Vector2(20, y), new Vector2(108, y), 1.5f, White.WithAlpha(0.22f));
+            p.StrokeLine(new Vector2(20, y), new Vector2(108, y), 1.5f, Color.White.WithAlpha(0.22f));
         p.mode = PaintMode.Over;
         // A glider sketched on it.
-        var sketch = OffWhite;
+        var sketch = Paper;
         p.StrokeLine(new Vector2(64, 30), new Vector2(64, 80), 3.5f, sketch);
         p.StrokePolyline([new(36, 58), new(64, 66), new(92, 58)], 3.5f, sketch);
         p.StrokeLine(new Vector2(52, 34), new Vector2(76, 34), 3.5f, sketch);
         p.FillRoundedRect(new Rect(16, 88, 96, 26), 13f, Brush.Vertical(88, BlueDark, 114, BlueLight));
         p.FillEllipse(new Vector2(99, 101), new Vector2(7, 11), BlueDark);
         p.StrokeArc(new Vector2(99, 101), 5f, 90f, 300f, 2.5f, BlueLight);
-        p.StrokeLine(new Vector2(28, 107), new Vector2(84, 107), 3f, White.WithAlpha(0.45f));
+        p.StrokeLine(new Vector2(28, 107), new Vector2(84, 107), 3f, Color.White.WithAlpha(0.45f));
     }
 
     private static void Piece(SpritePainter p)
@@ -248,10 +228,10 @@ public static class Icons
         p.FillCircle(new Vector2(61, 96), 13f, brush);
         p.FillCircle(new Vector2(102, 55), 13f, brush);
         p.mode = PaintMode.Erase;
-        p.FillCircle(new Vector2(28, 55), 11f, White);
-        p.FillCircle(new Vector2(61, 22), 11f, White);
+        p.FillCircle(new Vector2(28, 55), 11f, Color.White);
+        p.FillCircle(new Vector2(61, 22), 11f, Color.White);
         p.mode = PaintMode.Inside;
-        p.StrokeLine(new Vector2(40, 80), new Vector2(80, 80), 4f, White.WithAlpha(0.35f));
+        p.StrokeLine(new Vector2(40, 80), new Vector2(80, 80), 4f, Color.White.WithAlpha(0.35f));
         p.mode = PaintMode.Over;
     }
 
@@ -259,7 +239,7 @@ public static class Icons
     {
         // A fuselage from the side, nose to the right: pod, canopy, tail boom and a small fin.
         var fin = new IconPath(16, 62).Line(32, 66).Line(26, 94).Cubic(24, 98, 18, 98, 17, 94).ToArray();
-        p.FillPolygon(fin, Brush.Vertical(62, SteelLight, 100, White));
+        p.FillPolygon(fin, Brush.Vertical(62, PewterLight, 100, Color.White));
         var body = new IconPath(116, 56)
             .Cubic(114, 68, 102, 76, 84, 77)
             .Cubic(60, 78, 34, 70, 15, 68)
@@ -267,22 +247,22 @@ public static class Icons
             .Cubic(32, 56, 60, 42, 84, 41)
             .Cubic(102, 41, 116, 46, 116, 56)
             .ToArray();
-        p.FillPolygon(body, Brush.Vertical(40, SteelLight, 78, White));
+        p.FillPolygon(body, Brush.Vertical(40, PewterLight, 78, Color.White));
         p.mode = PaintMode.Inside;
         p.StrokePolyline([new(4, 63), new(60, 56), new(120, 56)], 6f, Coral);
         p.mode = PaintMode.Over;
         var canopy = new IconPath(58, 75).Cubic(66, 96, 98, 96, 110, 68).Cubic(98, 75, 80, 77, 58, 75).ToArray();
         p.StrokePolyline(canopy, 5f, Navy.WithAlpha(0.5f), closed: true);
         p.FillPolygon(canopy, Brush.Vertical(68, TealDark, 92, TealLight));
-        p.StrokePolyline([new(72, 84), new(82, 88), new(94, 86)], 3.5f, White.WithAlpha(0.8f));
+        p.StrokePolyline([new(72, 84), new(82, 88), new(94, 86)], 3.5f, Color.White.WithAlpha(0.8f));
     }
 
     private static void Glider(SpritePainter p)
     {
-        p.FillPolygon(new IconPath(64, 82).Line(112, 78).Cubic(122, 77, 122, 69, 112, 68).Line(64, 64).Symmetric(64), White);
+        p.FillPolygon(new IconPath(64, 82).Line(112, 78).Cubic(122, 77, 122, 69, 112, 68).Line(64, 64).Symmetric(64), Color.White);
         var fuselage = new IconPath(64, 114).Cubic(71, 114, 72, 100, 71, 88).Line(66, 28).Line(64, 26).Symmetric(64);
-        p.FillPolygon(fuselage, White);
-        p.FillRoundedRect(new Rect(42, 24, 44, 10), 5f, White);
+        p.FillPolygon(fuselage, Color.White);
+        p.FillRoundedRect(new Rect(42, 24, 44, 10), 5f, Color.White);
         p.FillEllipse(new Vector2(64, 96), new Vector2(4, 10), Teal);
     }
 
@@ -298,11 +278,11 @@ public static class Icons
             .Cubic(tip + 2, front - sweep, tip + 2, front - sweep - tipChord, tip - tipChord * 0.5f, front - sweep - tipChord)
             .Line(64, front - rootChord)
             .Symmetric(64);
-        p.FillPolygon(outline, Brush.Vertical(front - rootChord, SteelLight, front, White));
+        p.FillPolygon(outline, Brush.Vertical(front - rootChord, PewterLight, front, Color.White));
         p.mode = PaintMode.Inside;
         p.StrokePolyline([new(64 - span - 4, front - sweep - 5), new(64, front - 5), new(64 + span + 4, front - sweep - 5)], 4f, Teal);
         p.mode = PaintMode.Over;
-        p.FillRoundedRect(new Rect(56, front - rootChord - 12, 16, rootChord + 24), 8f, White);
+        p.FillRoundedRect(new Rect(56, front - rootChord - 12, 16, rootChord + 24), 8f, Color.White);
         p.StrokeRoundedRect(new Rect(56, front - rootChord - 12, 16, rootChord + 24), 8f, 3f, Navy.WithAlpha(0.35f));
     }
 
@@ -314,14 +294,14 @@ public static class Icons
     {
         // The tail seen from behind and a little above: the fin over a flat stabiliser.
         var stab = new IconPath(64, 52).Line(106, 46).Cubic(114, 45, 114, 37, 106, 36).Line(64, 34).Symmetric(64);
-        p.FillPolygon(stab, White);
+        p.FillPolygon(stab, Color.White);
         var fin = new IconPath(58, 40).Line(70, 40).Line(78, 104).Cubic(78, 110, 70, 112, 66, 110).Line(52, 96).ToArray();
         p.StrokePolyline(fin, 6f, Navy.WithAlpha(0.4f), closed: true);
-        Rounded(p, fin, Brush.Vertical(40, SteelLight, 110, White), 2f);
+        Rounded(p, fin, Brush.Vertical(40, PewterLight, 110, Color.White), 2f);
         p.mode = PaintMode.Inside;
         p.FillRect(new Rect(50, 96, 32, 20), Coral);
         p.mode = PaintMode.Over;
-        p.FillEllipse(new Vector2(64, 40), new Vector2(9, 8), SteelLight);
+        p.FillEllipse(new Vector2(64, 40), new Vector2(9, 8), PewterLight);
     }
 
     private static void Boosts(SpritePainter p)
@@ -335,10 +315,10 @@ public static class Icons
         p.FillPolygon([At(-2, -6), At(-20, 0), At(-2, 6)], YellowPale);
         for (int side = -1; side <= 1; side += 2)
             Rounded(p, [At(0, 12 * side), At(26, 12 * side), At(-6, 34 * side), At(-8, 30 * side)], CoralDeep, 2f);
-        p.StrokeLine(At(4, 0), At(46, 0), 30f, Brush.Linear(At(0, 12), White, At(0, -12), SteelLight));
+        p.StrokeLine(At(4, 0), At(46, 0), 30f, Brush.Linear(At(0, 12), Color.White, At(0, -12), PewterLight));
         Rounded(p, [At(44, -15), At(56, -12), At(68, -4), At(72, 0), At(68, 4), At(56, 12), At(44, 15)], Coral, 1.5f);
         p.FillCircle(At(28, 0), 7f, Teal);
-        p.StrokeCircle(At(28, 0), 7f, 2.5f, SteelDark);
+        p.StrokeCircle(At(28, 0), 7f, 2.5f, PewterDark);
     }
 
     // ---- Boosters -------------------------------------------------------------------------
@@ -360,9 +340,9 @@ public static class Icons
         u.AddRange(Arc(centre, 30f, 180f, 180f, 24));
         u.Add(new Vector2(94, 90));
         p.StrokePolyline(u.ToArray(), 26f, Brush.Vertical(20, CoralDeep, 90, CoralLight));
-        p.StrokeArc(centre, 30f, 200f, 50f, 5f, White.WithAlpha(0.4f));
-        p.FillRoundedRect(new Rect(20, 86, 28, 24), 4f, Brush.Vertical(86, Steel, 110, White));
-        p.FillRoundedRect(new Rect(80, 86, 28, 24), 4f, Brush.Vertical(86, Steel, 110, White));
+        p.StrokeArc(centre, 30f, 200f, 50f, 5f, Color.White.WithAlpha(0.4f));
+        p.FillRoundedRect(new Rect(20, 86, 28, 24), 4f, Brush.Vertical(86, Pewter, 110, Color.White));
+        p.FillRoundedRect(new Rect(80, 86, 28, 24), 4f, Brush.Vertical(86, Pewter, 110, Color.White));
         p.StrokeLine(new Vector2(52, 112), new Vector2(58, 104), 5f, Yellow);
         p.StrokeLine(new Vector2(76, 112), new Vector2(70, 104), 5f, Yellow);
         p.StrokeLine(new Vector2(64, 116), new Vector2(64, 106), 5f, Yellow);
@@ -370,9 +350,9 @@ public static class Icons
 
     private static void WindBoost(SpritePainter p)
     {
-        Gust(p, 18, 88, 74, 12f, up: true, White);
+        Gust(p, 18, 88, 74, 12f, up: true, Color.White);
         Gust(p, 26, 62, 92, 12f, up: false, TealLight);
-        Gust(p, 14, 40, 60, 9f, up: false, White);
+        Gust(p, 14, 40, 60, 9f, up: false, Color.White);
     }
 
     /// <summary>A stroke of wind: a line ending in a curl.</summary>
@@ -406,8 +386,8 @@ public static class Icons
         p.FillPolygon(bolt, Brush.Vertical(16, YellowDeep, 108, YellowPale));
         p.FillPolygon(Star(new Vector2(28, 90), 11f, 3.5f, 4, 0f), YellowPale);
         p.FillPolygon(Star(new Vector2(102, 42), 13f, 4f, 4, 0f), Yellow);
-        p.FillPolygon(Star(new Vector2(100, 100), 7f, 2.5f, 4, 0f), White);
-        p.FillPolygon(Star(new Vector2(26, 34), 7f, 2.5f, 4, 0f), White);
+        p.FillPolygon(Star(new Vector2(100, 100), 7f, 2.5f, 4, 0f), Color.White);
+        p.FillPolygon(Star(new Vector2(26, 34), 7f, 2.5f, 4, 0f), Color.White);
     }
 
     private static readonly Vector2[] DropOutline = new IconPath(64, 114)
@@ -427,66 +407,66 @@ public static class Icons
         }
         var sea = new List<Vector2>(wave) { new(112, 0), new(16, 0) };
         p.FillPolygon(sea.ToArray(), Blue.WithAlpha(0.85f));
-        p.StrokePolyline(wave.ToArray(), 5f, White.WithAlpha(0.9f));
+        p.StrokePolyline(wave.ToArray(), 5f, Color.White.WithAlpha(0.9f));
         p.mode = PaintMode.Over;
-        p.StrokeArc(new Vector2(64, 50), 28f, 150f, 50f, 6f, White.WithAlpha(0.8f));
+        p.StrokeArc(new Vector2(64, 50), 28f, 150f, 50f, 6f, Color.White.WithAlpha(0.8f));
     }
 
     // ---- Buttons --------------------------------------------------------------------------
 
     private static void Pause(SpritePainter p)
     {
-        p.FillRoundedRect(new Rect(32, 24, 24, 80), 7f, White);
-        p.FillRoundedRect(new Rect(72, 24, 24, 80), 7f, White);
+        p.FillRoundedRect(new Rect(32, 24, 24, 80), 7f, Color.White);
+        p.FillRoundedRect(new Rect(72, 24, 24, 80), 7f, Color.White);
     }
 
-    private static void Play(SpritePainter p) => Rounded(p, [new(44, 28), new(44, 100), new(102, 64)], White, 6f);
+    private static void Play(SpritePainter p) => Rounded(p, [new(44, 28), new(44, 100), new(102, 64)], Color.White, 6f);
 
     private static void Restart(SpritePainter p)
     {
         var centre = new Vector2(68, 62);
         const float radius = 34f;
-        p.StrokeArc(centre, radius, 115f, -295f, 14f, White);
+        p.StrokeArc(centre, radius, 115f, -295f, 14f, Color.White);
         var end = Polar(centre, radius, 180f);
-        Rounded(p, [end + new Vector2(-17, -2), end + new Vector2(17, -2), end + new Vector2(0, 22)], White, 3f);
+        Rounded(p, [end + new Vector2(-17, -2), end + new Vector2(17, -2), end + new Vector2(0, 22)], Color.White, 3f);
     }
 
     private static void Home(SpritePainter p)
     {
-        Rounded(p, [new(30, 22), new(98, 22), new(98, 66), new(64, 96), new(30, 66)], White, 4f);
-        p.StrokePolyline([new(18, 64), new(64, 106), new(110, 64)], 13f, White);
-        p.FillRoundedRect(new Rect(80, 84, 12, 22), 3f, White);
+        Rounded(p, [new(30, 22), new(98, 22), new(98, 66), new(64, 96), new(30, 66)], Color.White, 4f);
+        p.StrokePolyline([new(18, 64), new(64, 106), new(110, 64)], 13f, Color.White);
+        p.FillRoundedRect(new Rect(80, 84, 12, 22), 3f, Color.White);
         p.mode = PaintMode.Erase;
-        p.FillRoundedRect(new Rect(54, 16, 20, 38), 5f, White);
+        p.FillRoundedRect(new Rect(54, 16, 20, 38), 5f, Color.White);
         p.mode = PaintMode.Over;
     }
 
     private static void Options(SpritePainter p)
     {
-        Rounded(p, Gear(Middle, 48f, 37f, 8, 0.36f, 90f), White, 1.5f);
+        Rounded(p, Gear(Middle, 48f, 37f, 8, 0.36f, 90f), Color.White, 1.5f);
         p.mode = PaintMode.Erase;
-        p.FillCircle(Middle, 16f, White);
+        p.FillCircle(Middle, 16f, Color.White);
         p.mode = PaintMode.Over;
     }
 
     private static void Close(SpritePainter p)
     {
-        p.StrokeLine(new Vector2(34, 34), new Vector2(94, 94), 18f, White);
-        p.StrokeLine(new Vector2(34, 94), new Vector2(94, 34), 18f, White);
+        p.StrokeLine(new Vector2(34, 34), new Vector2(94, 94), 18f, Color.White);
+        p.StrokeLine(new Vector2(34, 94), new Vector2(94, 34), 18f, Color.White);
     }
 
-    private static void Check(SpritePainter p) => p.StrokePolyline([new(26, 66), new(52, 38), new(102, 90)], 18f, White);
+    private static void Check(SpritePainter p) => p.StrokePolyline([new(26, 66), new(52, 38), new(102, 90)], 18f, Color.White);
 
     private static void Back(SpritePainter p)
     {
-        p.StrokePolyline([new(62, 98), new(30, 64), new(62, 30)], 16f, White);
-        p.StrokeLine(new Vector2(34, 64), new Vector2(100, 64), 16f, White);
+        p.StrokePolyline([new(62, 98), new(30, 64), new(62, 30)], 16f, Color.White);
+        p.StrokeLine(new Vector2(34, 64), new Vector2(100, 64), 16f, Color.White);
     }
 
     private static void Next(SpritePainter p)
     {
-        p.StrokePolyline([new(66, 98), new(98, 64), new(66, 30)], 16f, White);
-        p.StrokeLine(new Vector2(94, 64), new Vector2(28, 64), 16f, White);
+        p.StrokePolyline([new(66, 98), new(98, 64), new(66, 30)], 16f, Color.White);
+        p.StrokeLine(new Vector2(94, 64), new Vector2(28, 64), 16f, Color.White);
     }
 
     private static void Lock(SpritePainter p)
@@ -494,11 +474,11 @@ public static class Icons
         var shackle = new List<Vector2> { new(42, 60) };
         shackle.AddRange(Arc(new Vector2(64, 80), 22f, 180f, -180f, 24));
         shackle.Add(new Vector2(86, 60));
-        p.StrokePolyline(shackle.ToArray(), 12f, White);
-        p.FillRoundedRect(new Rect(26, 14, 76, 58), 12f, White);
+        p.StrokePolyline(shackle.ToArray(), 12f, Color.White);
+        p.FillRoundedRect(new Rect(26, 14, 76, 58), 12f, Color.White);
         p.mode = PaintMode.Erase;
-        p.FillCircle(new Vector2(64, 48), 9f, White);
-        p.FillPolygon([new(59, 46), new(69, 46), new(67, 26), new(61, 26)], White);
+        p.FillCircle(new Vector2(64, 48), 9f, Color.White);
+        p.FillPolygon([new(59, 46), new(69, 46), new(67, 26), new(61, 26)], Color.White);
         p.mode = PaintMode.Over;
     }
 
@@ -516,7 +496,7 @@ public static class Icons
             facet[0] = StarCentre;
             facet[1] = StarOutline[i * 2];
             facet[2] = StarOutline[(i * 2 + 9) % 10];
-            p.FillPolygon(facet, White.WithAlpha(0.22f));
+            p.FillPolygon(facet, Color.White.WithAlpha(0.22f));
             facet[2] = StarOutline[i * 2 + 1];
             p.FillPolygon(facet, GoldRim.WithAlpha(0.12f));
         }
@@ -526,13 +506,13 @@ public static class Icons
     private static void EmptyStar(SpritePainter p)
     {
         p.FillPolygon(StarOutline, Navy.WithAlpha(0.35f));
-        p.StrokePolyline(StarOutline, 8f, White, closed: true);
+        p.StrokePolyline(StarOutline, 8f, Color.White, closed: true);
     }
 
     private static void Speedometer(SpritePainter p)
     {
         var centre = new Vector2(64, 52);
-        p.StrokeArc(centre, 46f, 200f, -220f, 9f, White);
+        p.StrokeArc(centre, 46f, 200f, -220f, 9f, Color.White);
         p.FillArc(centre, 38f, 40f, -60f, Coral, innerRadius: 30f);
         p.FillArc(centre, 38f, 100f, -60f, Yellow, innerRadius: 30f);
         p.FillArc(centre, 38f, 200f, -100f, Teal, innerRadius: 30f);
@@ -540,10 +520,10 @@ public static class Icons
         {
             float a = 200f - i * 22f;
             if (i % 5 == 0)
-                p.StrokeLine(Polar(centre, 24f, a), Polar(centre, 29f, a), 4f, White);
+                p.StrokeLine(Polar(centre, 24f, a), Polar(centre, 29f, a), 4f, Color.White);
         }
-        p.StrokeLine(centre, Polar(centre, 38f, 55f), 8f, White);
-        p.FillCircle(centre, 11f, White);
+        p.StrokeLine(centre, Polar(centre, 38f, 55f), 8f, Color.White);
+        p.FillCircle(centre, 11f, Color.White);
         p.FillCircle(centre, 4.5f, Coral);
     }
 
@@ -552,13 +532,13 @@ public static class Icons
         var route = new IconPath(22, 22).Cubic(70, 16, 30, 64, 84, 56).ToArray();
         float length = IconShapes.Length(route);
         for (float d = 0; d < length - 6f; d += 16f)
-            p.StrokeLine(At(route, d), At(route, MathF.Min(d + 8f, length - 6f)), 7f, White);
+            p.StrokeLine(At(route, d), At(route, MathF.Min(d + 8f, length - 6f)), 7f, Color.White);
         var pin = new IconPath(86, 48).Cubic(82, 62, 66, 70, 66, 86).Cubic(66, 98, 76, 108, 86, 108).Symmetric(86);
         p.FillPolygon(pin, Coral);
         p.mode = PaintMode.Erase;
-        p.FillCircle(new Vector2(86, 86), 8f, White);
+        p.FillCircle(new Vector2(86, 86), 8f, Color.White);
         p.mode = PaintMode.Over;
-        p.FillCircle(new Vector2(22, 22), 8f, White);
+        p.FillCircle(new Vector2(22, 22), 8f, Color.White);
     }
 
     private static readonly Vector2[] HeartOutline = new IconPath(64, 18)
@@ -570,13 +550,13 @@ public static class Icons
     private static void Heart(SpritePainter p)
     {
         p.FillPolygon(HeartOutline, Brush.Vertical(18, CoralDeep, 110, CoralLight));
-        p.FillEllipse(new Vector2(38, 88), new Vector2(8, 11), White.WithAlpha(0.55f));
+        p.FillEllipse(new Vector2(38, 88), new Vector2(8, 11), Color.White.WithAlpha(0.55f));
     }
 
     private static void Pole(SpritePainter p)
     {
-        p.StrokeLine(new Vector2(34, 20), new Vector2(34, 106), 8f, White);
-        p.FillCircle(new Vector2(34, 110), 7f, White);
+        p.StrokeLine(new Vector2(34, 20), new Vector2(34, 106), 8f, Color.White);
+        p.FillCircle(new Vector2(34, 110), 7f, Color.White);
     }
 
     private static void Checkpoint(SpritePainter p)
@@ -597,7 +577,7 @@ public static class Icons
             outline.Add(At(i / 16f, 0));
         for (int i = 16; i >= 0; i--)
             outline.Add(At(i / 16f, 1));
-        p.FillPolygon(outline.ToArray(), White);
+        p.FillPolygon(outline.ToArray(), Color.White);
         Span<Vector2> cell = stackalloc Vector2[4];
         for (int c = 0; c < columns; c++)
         {
@@ -627,54 +607,54 @@ public static class Icons
         p.FillRoundedRect(new Rect(36, 14, 56, 16), 4f, gold);
         p.FillPolygon(Star(new Vector2(64, 84), 13f, 5.5f), YellowPale);
         p.mode = PaintMode.Inside;
-        p.StrokeLine(new Vector2(44, 100), new Vector2(48, 74), 5f, White.WithAlpha(0.5f));
+        p.StrokeLine(new Vector2(44, 100), new Vector2(48, 74), 5f, Color.White.WithAlpha(0.5f));
         p.mode = PaintMode.Over;
     }
 
     private static void Globe(SpritePainter p)
     {
-        p.StrokeCircle(Middle, 44f, 8f, White);
-        p.StrokePolyline(Ellipse(Middle, new Vector2(19, 44), 0f, 64), 6f, White, closed: true);
-        p.StrokeLine(new Vector2(64, 22), new Vector2(64, 106), 6f, White);
-        p.StrokeLine(new Vector2(22, 64), new Vector2(106, 64), 6f, White);
+        p.StrokeCircle(Middle, 44f, 8f, Color.White);
+        p.StrokePolyline(Ellipse(Middle, new Vector2(19, 44), 0f, 64), 6f, Color.White, closed: true);
+        p.StrokeLine(new Vector2(64, 22), new Vector2(64, 106), 6f, Color.White);
+        p.StrokeLine(new Vector2(22, 64), new Vector2(106, 64), 6f, Color.White);
         float chord = MathF.Sqrt(44f * 44f - 24f * 24f);
-        p.StrokeLine(new Vector2(64 - chord, 88), new Vector2(64 + chord, 88), 5f, White);
-        p.StrokeLine(new Vector2(64 - chord, 40), new Vector2(64 + chord, 40), 5f, White);
+        p.StrokeLine(new Vector2(64 - chord, 88), new Vector2(64 + chord, 88), 5f, Color.White);
+        p.StrokeLine(new Vector2(64 - chord, 40), new Vector2(64 + chord, 40), 5f, Color.White);
     }
 
     private static void Link(SpritePainter p)
     {
-        p.StrokePolyline([new(54, 88), new(26, 88), new(26, 24), new(90, 24), new(90, 58)], 11f, White);
-        p.StrokeLine(new Vector2(52, 58), new Vector2(100, 106), 11f, White);
-        p.StrokePolyline([new(72, 106), new(102, 106), new(102, 76)], 11f, White);
+        p.StrokePolyline([new(54, 88), new(26, 88), new(26, 24), new(90, 24), new(90, 58)], 11f, Color.White);
+        p.StrokeLine(new Vector2(52, 58), new Vector2(100, 106), 11f, Color.White);
+        p.StrokePolyline([new(72, 106), new(102, 106), new(102, 76)], 11f, Color.White);
     }
 
     private static void Music(SpritePainter p)
     {
-        p.FillPolygon(Ellipse(new Vector2(38, 32), new Vector2(16, 11), 20f), White);
-        p.FillPolygon(Ellipse(new Vector2(88, 42), new Vector2(16, 11), 20f), White);
-        p.StrokeLine(new Vector2(51, 37), new Vector2(51, 96), 7f, White);
-        p.StrokeLine(new Vector2(101, 47), new Vector2(101, 106), 7f, White);
-        Rounded(p, [new(48, 84), new(104, 94), new(104, 110), new(48, 100)], White, 2f);
+        p.FillPolygon(Ellipse(new Vector2(38, 32), new Vector2(16, 11), 20f), Color.White);
+        p.FillPolygon(Ellipse(new Vector2(88, 42), new Vector2(16, 11), 20f), Color.White);
+        p.StrokeLine(new Vector2(51, 37), new Vector2(51, 96), 7f, Color.White);
+        p.StrokeLine(new Vector2(101, 47), new Vector2(101, 106), 7f, Color.White);
+        Rounded(p, [new(48, 84), new(104, 94), new(104, 110), new(48, 100)], Color.White, 2f);
     }
 
     private static void Sound(SpritePainter p)
     {
-        Rounded(p, [new(18, 48), new(38, 48), new(62, 26), new(62, 102), new(38, 80), new(18, 80)], White, 4f);
-        p.StrokeArc(new Vector2(62, 64), 20f, -45f, 90f, 8f, White);
-        p.StrokeArc(new Vector2(62, 64), 38f, -48f, 96f, 8f, White);
+        Rounded(p, [new(18, 48), new(38, 48), new(62, 26), new(62, 102), new(38, 80), new(18, 80)], Color.White, 4f);
+        p.StrokeArc(new Vector2(62, 64), 20f, -45f, 90f, 8f, Color.White);
+        p.StrokeArc(new Vector2(62, 64), 38f, -48f, 96f, 8f, Color.White);
     }
 
     private static void Display(SpritePainter p)
     {
-        p.FillRoundedRect(new Rect(12, 36, 104, 72), 10f, White);
-        p.FillRect(new Rect(56, 22, 16, 16), White);
-        p.FillRoundedRect(new Rect(36, 14, 56, 11), 5.5f, White);
+        p.FillRoundedRect(new Rect(12, 36, 104, 72), 10f, Color.White);
+        p.FillRect(new Rect(56, 22, 16, 16), Color.White);
+        p.FillRoundedRect(new Rect(36, 14, 56, 11), 5.5f, Color.White);
         p.mode = PaintMode.Erase;
-        p.FillRoundedRect(new Rect(22, 46, 84, 52), 4f, White);
+        p.FillRoundedRect(new Rect(22, 46, 84, 52), 4f, Color.White);
         p.mode = PaintMode.Over;
         p.FillRoundedRect(new Rect(22, 46, 84, 52), 4f, Brush.Vertical(46, Teal.WithAlpha(0.35f), 98, TealLight.WithAlpha(0.55f)));
-        p.StrokeLine(new Vector2(34, 86), new Vector2(50, 86), 4f, White.WithAlpha(0.7f));
+        p.StrokeLine(new Vector2(34, 86), new Vector2(50, 86), 4f, Color.White.WithAlpha(0.7f));
     }
 
     // ---- The glider from above ------------------------------------------------------------
@@ -682,38 +662,38 @@ public static class Icons
     private static void TopCockpit(SpritePainter p)
     {
         var body = new IconPath(64, 124).Cubic(78, 124, 82, 104, 82, 86).Cubic(82, 60, 72, 30, 68, 4).Line(64, 4).Symmetric(64);
-        p.FillPolygon(body, White);
+        p.FillPolygon(body, Color.White);
         // A canopy half as solid, so a tint still shows it.
         p.mode = PaintMode.Erase;
-        p.FillEllipse(new Vector2(64, 96), new Vector2(8, 16), White.WithAlpha(0.35f));
+        p.FillEllipse(new Vector2(64, 96), new Vector2(8, 16), Color.White.WithAlpha(0.35f));
         p.mode = PaintMode.Over;
     }
 
     private static void TopWing(SpritePainter p)
     {
         var wing = new IconPath(-2, 92).Line(108, 76).Cubic(124, 74, 124, 54, 108, 54).Line(-2, 34).ToArray();
-        p.FillPolygon(wing, White);
+        p.FillPolygon(wing, Color.White);
     }
 
     private static void TopTailWing(SpritePainter p)
     {
         var wing = new IconPath(-2, 98).Line(90, 84).Cubic(112, 82, 114, 58, 94, 58).Line(-2, 32).ToArray();
-        p.FillPolygon(wing, White);
+        p.FillPolygon(wing, Color.White);
     }
 
     private static void TopFin(SpritePainter p)
     {
         var fin = new IconPath(64, 122).Cubic(70, 121, 72, 106, 71, 92).Line(66, 6).Line(64, 6).Symmetric(64);
-        p.FillPolygon(fin, White);
+        p.FillPolygon(fin, Color.White);
     }
 
     private static void TopBooster(SpritePainter p)
     {
-        p.FillPolygon([new(52, 14), new(76, 14), new(72, 32), new(56, 32)], White);
+        p.FillPolygon([new(52, 14), new(76, 14), new(72, 32), new(56, 32)], Color.White);
         var body = new IconPath(64, 112).Cubic(76, 110, 82, 96, 82, 80).Line(82, 34).Cubic(82, 30, 78, 28, 74, 28).Line(64, 28).Symmetric(64);
-        p.FillPolygon(body, White);
-        p.FillPolygon([new(46, 34), new(30, 20), new(30, 44), new(46, 56)], White);
-        p.FillPolygon([new(82, 56), new(98, 44), new(98, 20), new(82, 34)], White);
+        p.FillPolygon(body, Color.White);
+        p.FillPolygon([new(46, 34), new(30, 20), new(30, 44), new(46, 56)], Color.White);
+        p.FillPolygon([new(82, 56), new(98, 44), new(98, 20), new(82, 34)], Color.White);
     }
 
     // ---- Shapes ---------------------------------------------------------------------------
@@ -722,7 +702,7 @@ public static class Icons
     {
         // A disc whose edge ramp spans the whole radius fades smoothly from the middle out.
         p.edgeSoftness = 128f;
-        p.FillCircle(new Vector2(128), 64f, White);
+        p.FillCircle(new Vector2(128), 64f, Color.White);
     }
 
     private static void DropShadow(SpritePainter p)
@@ -734,8 +714,8 @@ public static class Icons
     private static void SliderKnob(SpritePainter p)
     {
         var centre = new Vector2(64, 66);
-        p.FillCircle(centre, 50f, Brush.Vertical(16, Color.FromHex("#D9DEE6"), 116, White));
-        p.FillCircle(centre, 40f, Brush.Vertical(26, White, 106, Color.FromHex("#E8ECF1")));
+        p.FillCircle(centre, 50f, Brush.Vertical(16, Color.FromHex("#D9DEE6"), 116, Color.White));
+        p.FillCircle(centre, 40f, Brush.Vertical(26, Color.White, 106, Color.FromHex("#E8ECF1")));
         p.Shadow(Navy.WithAlpha(0.35f), blur: 8f, offset: new Vector2(0, -4));
     }
 }

@@ -8,6 +8,7 @@ using Tarnwick.Engine.UI;
 using Tarnwick.Gameplay;
 using Tarnwick.Menu;
 using static Tarnwick.Content.Interface.UIKit;
+using static Tarnwick.Content.Palette;
 
 namespace Tarnwick.Content.Interface;
 
@@ -502,9 +503,9 @@ public sealed class LevelMenuController : Behaviour
             bool on = chosen(i), shut = locked(i);
             var b = UIKit.Button(list, "Item" + i, "", new Vector2(420f, height), on ? UIKit.ButtonStyle.Primary : UIKit.ButtonStyle.Secondary);
             b.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -height * 0.5f - 2f - i * step), new Vector2(420f, height), new Vector2(0.5f, 0.5f));
-            var ink = on ? UIKit.Navy : UIKit.Paper;
+            var ink = on ? Palette.Navy : Palette.Paper;
             var text = UIKit.Literal(b.transform, "Label", label(i), UIKit.BodySize, shut ? ink.WithAlpha(0.55f) : ink, TextAnchor.MiddleCenter, heading: true);
-            text.shadowColor = on ? Color.Clear : UIKit.TextShadow;
+            text.shadowColor = on ? Color.Clear : Palette.TextShadow;
             text.rectTransform.Stretch(new Vector4(20f, 4f, 20f, 4f));
             if (detail != null)
             {
@@ -517,7 +518,7 @@ public sealed class LevelMenuController : Behaviour
             }
             if (done(i) && !shut)
             {
-                var tick = UIKit.Image(b.transform, "Tick", on ? UIKit.Navy : UIKit.Teal, "UI/Icons/Check");
+                var tick = UIKit.Image(b.transform, "Tick", on ? Palette.Navy : Palette.Teal, "UI/Icons/Check");
                 tick.raycastTarget = false;
                 tick.preserveAspect = true;
                 tick.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-40f, 0f), new Vector2(40f, 40f), new Vector2(0.5f, 0.5f));

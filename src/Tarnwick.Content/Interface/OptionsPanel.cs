@@ -3,6 +3,7 @@ using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
 using Tarnwick.Presentation;
 using static Tarnwick.Content.Interface.UIKit;
+using static Tarnwick.Content.Palette;
 
 namespace Tarnwick.Content.Interface;
 

@@ -6,6 +6,7 @@ using Tarnwick.GameplayUI;
 using Tarnwick.Menu;
 using static Tarnwick.Content.Interface.UIKit;
 using Animator = Tarnwick.Engine.Animation.Animator;
+using static Tarnwick.Content.Palette;
 
 namespace Tarnwick.Content.Interface;
 

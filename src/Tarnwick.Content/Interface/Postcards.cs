@@ -6,6 +6,7 @@ using Tarnwick.Engine.UI;
 using Tarnwick.Menu;
 using static Tarnwick.Content.Interface.IconShapes;
 using static Tarnwick.Content.Interface.UIKit;
+using static Tarnwick.Content.Palette;
 
 namespace Tarnwick.Content.Interface;
 
@@ -173,20 +174,6 @@ public static class Postcards
 
     // ---- The pictures ---------------------------------------------------------------------
 
-    private static readonly Color SkyHigh = Color.FromHex("#5FA8E8");
-    private static readonly Color SkyLow = Color.FromHex("#CFE8F7");
-    private static readonly Color HillFar = Color.FromHex("#8CBF7A");
-    private static readonly Color HillNear = Color.FromHex("#5E9E4E");
-    private static readonly Color Meadow = Color.FromHex("#79B85C");
-    private static readonly Color Rock = Color.FromHex("#8A94A6");
-    private static readonly Color RockDark = Color.FromHex("#646E80");
-    private static readonly Color Snow = Color.FromHex("#F6F8FB");
-    private static readonly Color Stone = Color.FromHex("#C9C2B4");
-    private static readonly Color StoneDark = Color.FromHex("#9D9585");
-    private static readonly Color Roof = Color.FromHex("#C24E3B");
-    private static readonly Color River = Color.FromHex("#4A8CCB");
-    private static readonly Color Sun = Color.FromHex("#FFE08A");
-
     private static Sprite Picture(string name)
     {
         var p = new SpritePainter(PictureWidth, PictureHeight);
@@ -245,15 +232,15 @@ public static class Postcards
     {
         var hill = Ellipse(new Vector2(420, 140), new Vector2(150, 70));
         p.FillPolygon(hill, HillNear);
-        p.FillRect(new Rect(345, 170, 150, 70), Brush.Vertical(170, StoneDark, 240, Stone));
+        p.FillRect(new Rect(345, 170, 150, 70), Brush.Vertical(170, CastleStoneDark, 240, CastleStone));
         foreach (var (x, w, h) in new[] { (340f, 40f, 120f), (408f, 34f, 150f), (470f, 40f, 110f) })
         {
-            p.FillRect(new Rect(x, 170, w, h), Brush.Vertical(170, StoneDark, 170 + h, Stone));
+            p.FillRect(new Rect(x, 170, w, h), Brush.Vertical(170, CastleStoneDark, 170 + h, CastleStone));
             p.FillPolygon([new(x - 6, 170 + h), new(x + w * 0.5f, 170 + h + 46f), new(x + w + 6, 170 + h)], Roof);
             p.FillRect(new Rect(x + w * 0.5f - 5f, 170 + h - 34f, 10, 16), Color.FromHex("#3B3A45"));
         }
         for (int i = 0; i < 6; i++)
-            p.FillRect(new Rect(352 + i * 24, 240, 12, 12), Stone);
+            p.FillRect(new Rect(352 + i * 24, 240, 12, 12), CastleStone);
     }
 
     private static void RiverValley(SpritePainter p)

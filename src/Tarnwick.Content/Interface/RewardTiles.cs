@@ -3,6 +3,7 @@ using Tarnwick.Data;
 using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
 using static Tarnwick.Content.Interface.UIKit;
+using static Tarnwick.Content.Palette;
 
 namespace Tarnwick.Content.Interface;
 
@@ -17,11 +18,6 @@ public static class RewardTiles
     public const string Row = "UI/RewardRow";
     /// <summary>The summary's smaller card: four to a row in its list.</summary>
     public const string SummaryTile = "UI/SummaryRewardTile";
-
-    private static readonly Color PlateBlue = Color.FromHex("#3E5C86");
-    private static readonly Color PlateGold = Color.FromHex("#B98A2E");
-    private static readonly Color FrameBlue = Color.FromHex("#7DB8F0");
-    private static readonly Color FrameGold = Color.FromHex("#FFE39A");
 
     private static readonly Dictionary<string, Color> FamilyColours = new(StringComparer.Ordinal)
     {
@@ -104,7 +100,7 @@ public static class RewardTiles
         var back = Plates(root.transform, "Backplate", PlateBlue, PlateGold, inset: 0f, outline: false);
         var symbol = Element(root.transform, "Symbol");
         symbol.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -20f - symbolSize * 0.5f), new Vector2(symbolSize, symbolSize), new Vector2(0.5f, 0.5f));
-        Plates(root.transform, "FrontPlate", FrameBlue, FrameGold, inset: 0f, outline: true);
+        Plates(root.transform, "FrontPlate", BlueLight, PaleGold, inset: 0f, outline: true);
         Stars(root.transform, new Vector2(0f, size.Y * 0.5f - 30f - symbolSize), 44f * detail);
 
         var name = Label(root.transform, "PartNameText", "", nameSize, Paper, TextAnchor.MiddleCenter, heading: true);
@@ -131,7 +127,7 @@ public static class RewardTiles
         var back = Plates(root.transform, "Backplate", PlateBlue, PlateGold, inset: 0f, outline: false);
         var symbol = Element(root.transform, "Symbol");
         symbol.Rect().Place(new Vector2(0f, 0.5f), new Vector2(66f, 0f), new Vector2(92f, 92f), new Vector2(0.5f, 0.5f));
-        Plates(root.transform, "FrontPlate", FrameBlue, FrameGold, inset: 0f, outline: true);
+        Plates(root.transform, "FrontPlate", BlueLight, PaleGold, inset: 0f, outline: true);
 
         var name = Label(root.transform, "PartNameText", "", 36, Paper, TextAnchor.MiddleLeft, heading: true);
         name.rectTransform.anchorMin = new Vector2(0f, 0f);

@@ -2,20 +2,13 @@ using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Rendering;
 using Tarnwick.Engine.UI;
+using static Tarnwick.Content.Palette;
 
 namespace Tarnwick.Content.Interface;
 
 /// <summary>The look shared by every panel: colours, type sizes and the builders of common widgets.</summary>
 public static class UIKit
 {
-    public static readonly Color Navy = Color.FromHex("#1B2A41");
-    public static readonly Color NavyLight = Color.FromHex("#2B3F5C");
-    public static readonly Color Teal = Color.FromHex("#2EC4B6");
-    public static readonly Color Yellow = Color.FromHex("#FFC145");
-    public static readonly Color Coral = Color.FromHex("#FF6B6B");
-    public static readonly Color Paper = Color.FromHex("#F4F1DE");
-    public static readonly Color Shade = new(0.04f, 0.07f, 0.12f, 0.62f);
-    public static readonly Color TextShadow = new(0f, 0f, 0f, 0.55f);
 
     public const int TitleSize = 64;
     public const int HeadingSize = 40;

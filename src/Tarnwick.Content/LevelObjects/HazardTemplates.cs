@@ -6,6 +6,7 @@ using Tarnwick.Engine.Animation;
 using Tarnwick.Engine.Rendering;
 using Tarnwick.Gameplay;
 using Tarnwick.Glider;
+using static Tarnwick.Content.Palette;
 
 namespace Tarnwick.Content.LevelObjects;
 
@@ -63,16 +64,6 @@ public static class HazardTemplates
     private static Material Sheet => sheet ??= new Material("WaterSheet", new Color(0.78f, 0.9f, 1f), ShadingMode.Unlit) { useVertexColors = true, blendMode = BlendMode.Transparent };
 
     private static Material Water => water ??= new Material("PoolWater", new Color(0.35f, 0.6f, 0.78f, 0.75f)) { blendMode = BlendMode.Transparent };
-
-    private static readonly Color32 Stone = new Color(0.6f, 0.58f, 0.54f).ToColor32();
-    private static readonly Color32 DarkStone = new Color(0.45f, 0.43f, 0.4f).ToColor32();
-    private static readonly Color32 Iron = new Color(0.2f, 0.2f, 0.22f).ToColor32();
-    private static readonly Color32 Steel = new Color(0.55f, 0.58f, 0.62f).ToColor32();
-    private static readonly Color32 Copper = new Color(0.78f, 0.45f, 0.2f).ToColor32();
-    private static readonly Color32 Wood = new Color(0.45f, 0.3f, 0.18f).ToColor32();
-    private static readonly Color32 Char = new Color(0.16f, 0.12f, 0.1f).ToColor32();
-    private static readonly Color32 Porcelain = new Color(0.92f, 0.92f, 0.88f).ToColor32();
-    private static readonly Color32 Warning = new Color(0.95f, 0.75f, 0.1f).ToColor32();
 
     // ---- shared pieces ----
 
@@ -334,24 +325,24 @@ public static class HazardTemplates
         var b = new MeshFactory.Builder();
         var cube = MeshFactory.Primitive(PrimitiveType.Cube);
         var cylinder = MeshFactory.Primitive(PrimitiveType.Cylinder);
-        b.Append(MeshFactory.Frustum(2.2f, 1.9f, 0.5f, 10), Matrix4x4.CreateTranslation(0f, 0.25f, 0f), DarkStone);
+        b.Append(MeshFactory.Frustum(2.2f, 1.9f, 0.5f, 10), Matrix4x4.CreateTranslation(0f, 0.25f, 0f), StoneDark);
         for (int i = 0; i < 3; i++)
         {
             float a = i * MathF.PI * 2f / 3f;
             var leg = Matrix4x4.CreateScale(0.18f, 0.65f, 0.18f) * Matrix4x4.CreateRotationZ(0.2f) * Matrix4x4.CreateRotationY(a)
                 * Matrix4x4.CreateTranslation(MathF.Cos(a) * 1.1f, 1.1f, MathF.Sin(a) * 1.1f);
-            b.Append(cylinder, leg, Iron);
+            b.Append(cylinder, leg, CastIron);
         }
-        b.Append(MeshFactory.Frustum(1.1f, 1.8f, 0.7f, 14), Matrix4x4.CreateTranslation(0f, 1.75f, 0f), Iron);
-        b.Append(MeshFactory.Frustum(1.82f, 1.86f, 0.12f, 14), Matrix4x4.CreateTranslation(0f, 2.14f, 0f), Steel);
+        b.Append(MeshFactory.Frustum(1.1f, 1.8f, 0.7f, 14), Matrix4x4.CreateTranslation(0f, 1.75f, 0f), CastIron);
+        b.Append(MeshFactory.Frustum(1.82f, 1.86f, 0.12f, 14), Matrix4x4.CreateTranslation(0f, 2.14f, 0f), CoolSteel);
         for (int i = 0; i < 5; i++)
         {
             float a = i * 1.1f;
             var log = Matrix4x4.CreateScale(0.32f, 1.3f, 0.32f) * Matrix4x4.CreateRotationZ(MathF.PI / 2 - 0.35f) * Matrix4x4.CreateRotationY(a)
                 * Matrix4x4.CreateTranslation(0f, 2.25f + 0.08f * i, 0f);
-            b.Append(cylinder, log, i % 2 == 0 ? Wood : Char);
+            b.Append(cylinder, log, i % 2 == 0 ? Firewood : Charcoal);
         }
-        b.Append(cube, Matrix4x4.CreateScale(1.4f, 0.2f, 1.4f) * Matrix4x4.CreateTranslation(0f, 2.15f, 0f), Char);
+        b.Append(cube, Matrix4x4.CreateScale(1.4f, 0.2f, 1.4f) * Matrix4x4.CreateTranslation(0f, 2.15f, 0f), Charcoal);
         return b.Build("Brazier");
     }
 
@@ -496,12 +487,12 @@ public static class HazardTemplates
         foreach (float side in new[] { -1f, 1f })
         {
             b.Append(MeshFactory.Box(new Vector3(1.8f, top + 2f, 3.4f)), Matrix4x4.CreateTranslation(side * pillarX, top * 0.5f, 0f), Stone);
-            b.Append(MeshFactory.Box(new Vector3(2.4f, 0.8f, 4f)), Matrix4x4.CreateTranslation(side * pillarX, 0.4f, 0f), DarkStone);
+            b.Append(MeshFactory.Box(new Vector3(2.4f, 0.8f, 4f)), Matrix4x4.CreateTranslation(side * pillarX, 0.4f, 0f), StoneDark);
         }
         b.Append(MeshFactory.Box(new Vector3(size.X + 5.4f, 1.2f, 3.6f)), Matrix4x4.CreateTranslation(0f, top + 0.6f, 0f), Stone);
-        b.Append(MeshFactory.Box(new Vector3(size.X + 5.4f, 0.9f, 0.5f)), Matrix4x4.CreateTranslation(0f, top + 1.65f, -1.55f), DarkStone);
-        b.Append(MeshFactory.Box(new Vector3(size.X + 5.4f, 0.9f, 0.5f)), Matrix4x4.CreateTranslation(0f, top + 1.65f, 1.55f), DarkStone);
-        b.Append(MeshFactory.Box(new Vector3(size.X + 2.2f, 0.6f, 6.4f)), Matrix4x4.CreateTranslation(0f, 0.1f, 0f), DarkStone);
+        b.Append(MeshFactory.Box(new Vector3(size.X + 5.4f, 0.9f, 0.5f)), Matrix4x4.CreateTranslation(0f, top + 1.65f, -1.55f), StoneDark);
+        b.Append(MeshFactory.Box(new Vector3(size.X + 5.4f, 0.9f, 0.5f)), Matrix4x4.CreateTranslation(0f, top + 1.65f, 1.55f), StoneDark);
+        b.Append(MeshFactory.Box(new Vector3(size.X + 2.2f, 0.6f, 6.4f)), Matrix4x4.CreateTranslation(0f, 0.1f, 0f), StoneDark);
         return b.Build("Aqueduct");
     }
 
@@ -547,17 +538,17 @@ public static class HazardTemplates
     private static Mesh Basin()
     {
         var b = new MeshFactory.Builder();
-        b.Append(MeshFactory.Frustum(5.6f, 5.4f, 0.5f, 24), Matrix4x4.CreateTranslation(0f, 0.25f, 0f), DarkStone);
+        b.Append(MeshFactory.Frustum(5.6f, 5.4f, 0.5f, 24), Matrix4x4.CreateTranslation(0f, 0.25f, 0f), StoneDark);
         const int Blocks = 18;
         for (int i = 0; i < Blocks; i++)
         {
             float a = i * MathF.PI * 2f / Blocks;
             var block = Matrix4x4.CreateScale(0.7f, 0.9f, 1.75f) * Matrix4x4.CreateRotationY(a)
                 * Matrix4x4.CreateTranslation(MathF.Sin(a) * 4.9f, 0.75f, MathF.Cos(a) * 4.9f);
-            b.Append(MeshFactory.Primitive(PrimitiveType.Cube), block, i % 2 == 0 ? Stone : DarkStone);
+            b.Append(MeshFactory.Primitive(PrimitiveType.Cube), block, i % 2 == 0 ? Stone : StoneDark);
         }
         b.Append(MeshFactory.Frustum(0.9f, 0.6f, 2.2f, 12), Matrix4x4.CreateTranslation(0f, 1.6f, 0f), Stone);
-        b.Append(MeshFactory.Frustum(1.2f, 1.2f, 0.3f, 12), Matrix4x4.CreateTranslation(0f, 2.45f, 0f), DarkStone);
+        b.Append(MeshFactory.Frustum(1.2f, 1.2f, 0.3f, 12), Matrix4x4.CreateTranslation(0f, 2.45f, 0f), StoneDark);
         b.Append(MeshFactory.Frustum(0.25f, 0.18f, 0.5f, 8), Matrix4x4.CreateTranslation(0f, 2.8f, 0f), Copper);
         return b.Build("Basin");
     }
@@ -617,18 +608,18 @@ public static class HazardTemplates
     private static Mesh Tower()
     {
         var b = new MeshFactory.Builder();
-        b.Append(MeshFactory.Box(new Vector3(5f, 1.6f, 5f)), Matrix4x4.CreateTranslation(0f, 0.8f, 0f), DarkStone);
+        b.Append(MeshFactory.Box(new Vector3(5f, 1.6f, 5f)), Matrix4x4.CreateTranslation(0f, 0.8f, 0f), StoneDark);
         b.Append(MeshFactory.Box(new Vector3(5.1f, 0.25f, 5.1f)), Matrix4x4.CreateTranslation(0f, 1.55f, 0f), Warning);
-        b.Append(MeshFactory.Frustum(2.1f, 1.1f, TowerHeight - 1.6f, 4), Matrix4x4.CreateRotationY(MathF.PI / 4) * Matrix4x4.CreateTranslation(0f, 1.6f + (TowerHeight - 1.6f) * 0.5f, 0f), Steel);
+        b.Append(MeshFactory.Frustum(2.1f, 1.1f, TowerHeight - 1.6f, 4), Matrix4x4.CreateRotationY(MathF.PI / 4) * Matrix4x4.CreateTranslation(0f, 1.6f + (TowerHeight - 1.6f) * 0.5f, 0f), CoolSteel);
         var cylinder = MeshFactory.Primitive(PrimitiveType.Cylinder);
         foreach (float side in new[] { -1f, 1f })
         {
             float x = side * CoilX;
-            b.Append(MeshFactory.Box(new Vector3(1.6f, 0.4f, 0.5f)), Matrix4x4.CreateTranslation(side * 1.5f, TowerHeight * 0.4f, 0f), Iron);
-            b.Append(cylinder, Matrix4x4.CreateScale(0.9f, 2.2f, 0.9f) * Matrix4x4.CreateTranslation(x, TowerHeight * 0.55f, 0f), Iron);
+            b.Append(MeshFactory.Box(new Vector3(1.6f, 0.4f, 0.5f)), Matrix4x4.CreateTranslation(side * 1.5f, TowerHeight * 0.4f, 0f), CastIron);
+            b.Append(cylinder, Matrix4x4.CreateScale(0.9f, 2.2f, 0.9f) * Matrix4x4.CreateTranslation(x, TowerHeight * 0.55f, 0f), CastIron);
             for (int i = 0; i < 8; i++)
                 b.Append(cylinder, Matrix4x4.CreateScale(1.15f, 0.16f, 1.15f) * Matrix4x4.CreateTranslation(x, TowerHeight * 0.55f - 1.7f + i * 0.48f, 0f), Copper);
-            b.Append(MeshFactory.Sphere(0.7f, 12, 8), Matrix4x4.CreateTranslation(x, CoilTop, 0f), Steel);
+            b.Append(MeshFactory.Sphere(0.7f, 12, 8), Matrix4x4.CreateTranslation(x, CoilTop, 0f), CoolSteel);
         }
         for (int i = 0; i < 4; i++)
             b.Append(cylinder, Matrix4x4.CreateScale(0.8f - i * 0.08f, 0.18f, 0.8f - i * 0.08f) * Matrix4x4.CreateTranslation(0f, TowerHeight + 0.2f + i * 0.3f, 0f), Porcelain);
@@ -640,8 +631,8 @@ public static class HazardTemplates
     {
         var b = new MeshFactory.Builder();
         var cylinder = MeshFactory.Primitive(PrimitiveType.Cylinder);
-        b.Append(cylinder, Matrix4x4.CreateScale(1.4f, 0.5f, 1.4f), Iron);
-        b.Append(MeshFactory.Box(new Vector3(2f * RotorReach, 0.5f, 0.6f)), Matrix4x4.Identity, Steel);
+        b.Append(cylinder, Matrix4x4.CreateScale(1.4f, 0.5f, 1.4f), CastIron);
+        b.Append(MeshFactory.Box(new Vector3(2f * RotorReach, 0.5f, 0.6f)), Matrix4x4.Identity, CoolSteel);
         b.Append(MeshFactory.Box(new Vector3(2f * RotorReach - 2f, 0.15f, 0.9f)), Matrix4x4.CreateTranslation(0f, 0.3f, 0f), Warning);
         foreach (float side in new[] { -1f, 1f })
         {

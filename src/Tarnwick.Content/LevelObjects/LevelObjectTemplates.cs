@@ -4,6 +4,7 @@ using Tarnwick.Data;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Rendering;
 using Tarnwick.Gameplay;
+using static Tarnwick.Content.Palette;
 
 namespace Tarnwick.Content.LevelObjects;
 
@@ -20,10 +21,6 @@ public static class LevelObjectTemplates
         registry.RegisterTemplate(FinishGate, BuildFinishGate);
         registry.RegisterTemplate(Trigger, BuildTrigger);
     }
-
-    private static readonly Color32 Timber = new Color(0.45f, 0.32f, 0.2f).ToColor32();
-    private static readonly Color32 Banner = new Color(0.95f, 0.78f, 0.16f).ToColor32();
-    private static readonly Color32 BannerDark = new Color(0.85f, 0.3f, 0.12f).ToColor32();
 
     /// <summary>Two tall masts 36 m apart with a string of pennants between them.</summary>
     private static GameObject BuildCheckpoint()

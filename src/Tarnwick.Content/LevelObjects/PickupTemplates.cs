@@ -8,6 +8,7 @@ using Tarnwick.Engine.Animation;
 using Tarnwick.Engine.Rendering;
 using Tarnwick.Gameplay;
 using Tarnwick.Glider;
+using static Tarnwick.Content.Palette;
 
 namespace Tarnwick.Content.LevelObjects;
 
@@ -78,28 +79,6 @@ public static class PickupTemplates
     private static Color32 C(float r, float g, float b) => new Color(r, g, b).ToColor32();
 
     private static Color32 Shade(Color c, float f) => new Color(Math.Clamp(c.r * f, 0f, 1f), Math.Clamp(c.g * f, 0f, 1f), Math.Clamp(c.b * f, 0f, 1f)).ToColor32();
-
-    private static readonly Color32 Gold = C(0.95f, 0.7f, 0.16f);
-    private static readonly Color32 GoldBright = C(1f, 0.86f, 0.36f);
-    private static readonly Color32 GoldDeep = C(0.8f, 0.55f, 0.1f);
-    private static readonly Color32 Bronze = C(0.72f, 0.48f, 0.25f);
-    private static readonly Color32 BronzeDark = C(0.5f, 0.32f, 0.16f);
-    private static readonly Color32 Steel = C(0.6f, 0.62f, 0.66f);
-    private static readonly Color32 SteelDark = C(0.34f, 0.35f, 0.38f);
-    private static readonly Color32 White = C(0.96f, 0.96f, 0.95f);
-    private static readonly Color32 Cross = C(0.92f, 0.08f, 0.1f);
-    private static readonly Color32 Grime = C(0.16f, 0.16f, 0.18f);
-    private static readonly Color32 WoodLight = C(0.62f, 0.42f, 0.22f);
-    private static readonly Color32 WoodMid = C(0.52f, 0.34f, 0.17f);
-    private static readonly Color32 WoodDark = C(0.34f, 0.21f, 0.1f);
-    private static readonly Color32 Brass = C(0.88f, 0.68f, 0.26f);
-    private static readonly Color32 Paper = C(0.2f, 0.44f, 0.86f);
-    private static readonly Color32 PaperDeep = C(0.14f, 0.32f, 0.7f);
-    private static readonly Color32 Ink = C(0.88f, 0.94f, 1f);
-    private static readonly Color32 Ribbon = C(0.82f, 0.14f, 0.14f);
-    private static readonly Color32 Iron = C(0.22f, 0.22f, 0.24f);
-    private static readonly Color32 IronBand = C(0.33f, 0.33f, 0.35f);
-    private static readonly Color32 Bore = C(0.05f, 0.05f, 0.05f);
 
     private static Texture2D? sparkle;
 
@@ -179,7 +158,7 @@ public static class PickupTemplates
         var (root, model) = Pickup<HealthPackController>("Health", EPickupType.Health, 30f, new Color(1f, 0.5f, 0.5f), new Color(1f, 1f, 1f));
         Trigger(root, 1.12f);
         var b = new MeshFactory.Builder();
-        b.Append(MeshFactory.Box(new Vector3(1.1f, 1.1f, 1.1f)), Matrix4x4.Identity, White);
+        b.Append(MeshFactory.Box(new Vector3(1.1f, 1.1f, 1.1f)), Matrix4x4.Identity, Enamel);
         // Soft grey seams on the edges keep the white box readable against cloud.
         var seam = C(0.72f, 0.74f, 0.78f);
         for (int axis = 0; axis < 3; axis++)
@@ -236,12 +215,12 @@ public static class PickupTemplates
             b.Append(MeshFactory.Box(new Vector3(0.5f, 0.52f, 0.02f)), Matrix4x4.CreateTranslation(0f, 0f, 0.392f) * turn, dark);
         }
         Render(model, b.Build(name), Paint(name));
-        var emblem = new MeshFactory.Builder { CurrentColor = White };
-        var emblemShape = new MeshFactory.Builder { CurrentColor = White };
+        var emblem = new MeshFactory.Builder { CurrentColor = Enamel };
+        var emblemShape = new MeshFactory.Builder { CurrentColor = Enamel };
         symbol(emblemShape);
         var symbolMesh = emblemShape.Build(name + "Symbol");
         for (int side = 0; side < 2; side++)
-            emblem.Append(symbolMesh, Matrix4x4.CreateTranslation(0f, 0f, 0.404f) * Matrix4x4.CreateRotationY(side * MathF.PI), White);
+            emblem.Append(symbolMesh, Matrix4x4.CreateTranslation(0f, 0f, 0.404f) * Matrix4x4.CreateRotationY(side * MathF.PI), Enamel);
         Render(new GameObject("Emblem", model.transform), emblem.Build(name + "Emblem"), Bright(name + "Emblem"));
         Glow(model, new Color(tint.r, tint.g, tint.b, 0.4f), 2.6f);
         Idle(model, 3f, 0.2f, Vector3.UnitY);
@@ -311,32 +290,32 @@ public static class PickupTemplates
         ];
         MeshKit.Lathe(b, roll, 14, along, (span, _) => span switch
         {
-            1 or 3 or 7 or 9 => Ink,
-            5 => Paper,
-            _ => PaperDeep,
+            1 or 3 or 7 or 9 => BlueprintInk,
+            5 => Blueprint,
+            _ => BlueprintDeep,
         });
         Vector2[] tie = [new(0.195f, 0.07f), new(0.22f, 0.07f), new(0.22f, -0.07f), new(0.195f, -0.07f)];
         MeshKit.Lathe(b, tie, 14, along, (_, _) => Ribbon);
         // The loose end hangs from the roll: a sheet with a grid and a glider drawn on both sides.
         const float top = 0.3f, bottom = -0.6f, w = 0.56f;
-        b.Append(MeshFactory.Box(new Vector3(w * 2f, top - bottom, 0.02f)), Matrix4x4.CreateTranslation(0f, (top + bottom) * 0.5f, 0.1f), Paper);
+        b.Append(MeshFactory.Box(new Vector3(w * 2f, top - bottom, 0.02f)), Matrix4x4.CreateTranslation(0f, (top + bottom) * 0.5f, 0.1f), Blueprint);
         for (int side = 0; side < 2; side++)
         {
             float z = side == 0 ? 0.113f : 0.087f;
             for (int i = 1; i < 5; i++)
             {
                 float x = -w + i * (2f * w / 5f);
-                b.Append(MeshFactory.Box(new Vector3(0.012f, top - bottom - 0.08f, 0.006f)), Matrix4x4.CreateTranslation(x, (top + bottom) * 0.5f, z), PaperDeep);
+                b.Append(MeshFactory.Box(new Vector3(0.012f, top - bottom - 0.08f, 0.006f)), Matrix4x4.CreateTranslation(x, (top + bottom) * 0.5f, z), BlueprintDeep);
             }
             for (int i = 1; i < 4; i++)
             {
                 float y = bottom + i * ((top - bottom) / 4f);
-                b.Append(MeshFactory.Box(new Vector3(w * 2f - 0.08f, 0.012f, 0.006f)), Matrix4x4.CreateTranslation(0f, y, z), PaperDeep);
+                b.Append(MeshFactory.Box(new Vector3(w * 2f - 0.08f, 0.012f, 0.006f)), Matrix4x4.CreateTranslation(0f, y, z), BlueprintDeep);
             }
             float zi = side == 0 ? 0.118f : 0.082f;
-            b.Append(MeshFactory.Box(new Vector3(0.05f, 0.62f, 0.006f)), Matrix4x4.CreateTranslation(0f, -0.16f, zi), Ink);
-            b.Append(MeshFactory.Box(new Vector3(0.86f, 0.06f, 0.006f)), Matrix4x4.CreateTranslation(0f, -0.04f, zi), Ink);
-            b.Append(MeshFactory.Box(new Vector3(0.3f, 0.04f, 0.006f)), Matrix4x4.CreateTranslation(0f, -0.42f, zi), Ink);
+            b.Append(MeshFactory.Box(new Vector3(0.05f, 0.62f, 0.006f)), Matrix4x4.CreateTranslation(0f, -0.16f, zi), BlueprintInk);
+            b.Append(MeshFactory.Box(new Vector3(0.86f, 0.06f, 0.006f)), Matrix4x4.CreateTranslation(0f, -0.04f, zi), BlueprintInk);
+            b.Append(MeshFactory.Box(new Vector3(0.3f, 0.04f, 0.006f)), Matrix4x4.CreateTranslation(0f, -0.42f, zi), BlueprintInk);
         }
         Render(model, b.Build("Blueprint"), Paint("Blueprint"));
         Glow(model, new Color(0.35f, 0.6f, 1f, 0.35f), 2.8f);
@@ -556,7 +535,7 @@ public static class PickupTemplates
         return Texture2D.FromPixels(size, size, pixels, "Sparkle");
     }
 
-    /// <summary>White emblems for the fuel cans, about 0.45 m tall, in the x-y plane facing +z.</summary>
+    /// <summary>Enamel emblems for the fuel cans, about 0.45 m tall, in the x-y plane facing +z.</summary>
     private static class Symbols
     {
         private const float Z0 = 0f, Z1 = 0.025f;

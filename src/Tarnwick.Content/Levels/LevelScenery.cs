@@ -3,6 +3,7 @@ using Tarnwick.Content.Meshes;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Rendering;
 using static Tarnwick.Content.Meshes.UnitSolids;
+using static Tarnwick.Content.Palette;
 
 namespace Tarnwick.Content.Levels;
 
@@ -275,11 +276,6 @@ internal sealed class LevelScenery
 
     // ---- trees ----
 
-    private static readonly Color32[] Spruce = { C("#1d3a25"), C("#22422a"), C("#183321"), C("#2a4a2e") };
-    private static readonly Color32[] Pine = { C("#2e5530"), C("#355e34"), C("#2a4d2c") };
-    private static readonly Color32[] Leaves = { C("#3f6e2c"), C("#4b7c33"), C("#557f2f"), C("#3a6430") };
-    private static readonly Color32 Bark = C("#4a3526");
-
     private void Forest(SceneryEntry s, RandomSource random)
     {
         string style = s.style ?? "dark";
@@ -318,15 +314,6 @@ internal sealed class LevelScenery
 
     // ---- houses ----
 
-    private static readonly Color32[] Plaster = { C("#efe5cf"), C("#f3ecdc"), C("#e9dbbd"), C("#f0e2c8") };
-    private static readonly Color32[] Tiles = { C("#8e3b28"), C("#7c3222"), C("#9c4a2f"), C("#843a2a") };
-    private static readonly Color32 Timber = C("#4a2e1c");
-    private static readonly Color32 Window = C("#2f3c4a");
-    private static readonly Color32[] Wood = { C("#7a4524"), C("#6a3b1e"), C("#84502c") };
-    private static readonly Color32 StoneBase = C("#d7d1c3");
-    private static readonly Color32[] Shingles = { C("#5b4a3d"), C("#6a6560"), C("#4f4238") };
-    private static readonly Color32 Flowers = C("#cf2e2a");
-
     private void Village(SceneryEntry s, RandomSource random)
     {
         string style = s.style ?? "halftimbered";
@@ -362,17 +349,17 @@ internal sealed class LevelScenery
         var plaster = Plaster[r.Range(0, Plaster.Length)];
         Block(Box, prop, new Vector3(0, -3f, 0), new Vector3(w, h + 3f, d), plaster);
         Block(Gable, prop, new Vector3(0, h, 0), new Vector3(w + 1.2f, w * 0.8f, d + 1.2f), Tiles[r.Range(0, Tiles.Length)]);
-        Block(Box, prop, new Vector3(w * 0.22f, h + w * 0.35f, d * 0.2f), new Vector3(0.9f, w * 0.5f, 0.9f), C("#7b6f66"));
+        Block(Box, prop, new Vector3(w * 0.22f, h + w * 0.35f, d * 0.2f), new Vector3(0.9f, w * 0.5f, 0.9f), Hex("#7b6f66"));
         float t = 0.32f, ox = w * 0.5f + 0.04f, oz = d * 0.5f + 0.04f;
         foreach (var (sx, sz) in new[] { (-1f, -1f), (-1f, 1f), (1f, -1f), (1f, 1f) })
-            Block(Box, prop, new Vector3(sx * (ox - t * 0.5f), 0, sz * (oz - t * 0.5f)), new Vector3(t, h, t), Timber);
+            Block(Box, prop, new Vector3(sx * (ox - t * 0.5f), 0, sz * (oz - t * 0.5f)), new Vector3(t, h, t), HalfTimber);
         for (int f = 0; f <= floors; f++)
         {
             float y = MathF.Min(f * storey, h - t);
-            Block(Box, prop, new Vector3(-ox, y, 0), new Vector3(t, t, d), Timber);
-            Block(Box, prop, new Vector3(ox, y, 0), new Vector3(t, t, d), Timber);
-            Block(Box, prop, new Vector3(0, y, -oz), new Vector3(w, t, t), Timber);
-            Block(Box, prop, new Vector3(0, y, oz), new Vector3(w, t, t), Timber);
+            Block(Box, prop, new Vector3(-ox, y, 0), new Vector3(t, t, d), HalfTimber);
+            Block(Box, prop, new Vector3(ox, y, 0), new Vector3(t, t, d), HalfTimber);
+            Block(Box, prop, new Vector3(0, y, -oz), new Vector3(w, t, t), HalfTimber);
+            Block(Box, prop, new Vector3(0, y, oz), new Vector3(w, t, t), HalfTimber);
         }
         for (int f = 0; f < floors; f++)
         {
@@ -382,18 +369,18 @@ internal sealed class LevelScenery
                 for (int k = 1; k < 4; k++)
                 {
                     float z = -d * 0.5f + d * k / 4f;
-                    Block(Box, prop, new Vector3(sx * ox, y, z), new Vector3(t, storey, t), Timber);
+                    Block(Box, prop, new Vector3(sx * ox, y, z), new Vector3(t, storey, t), HalfTimber);
                     if (f > 0 || k != 2)
                         Block(Box, prop, new Vector3(sx * (ox + 0.02f), y + 1f, z + d / 8f), new Vector3(t, 1.2f, 1.1f), Window);
                 }
                 // A brace in the first and last bay of each side: the figure that makes the frame read.
                 Put(CentredBox, Matrix4x4.CreateScale(t, storey * 1.3f, t) * Matrix4x4.CreateFromQuaternion(QuaternionMath.Euler(38f * sx, 0, 0))
-                    * Matrix4x4.CreateTranslation(sx * ox, y + storey * 0.5f, -d * 0.5f + d / 8f) * prop, Timber);
+                    * Matrix4x4.CreateTranslation(sx * ox, y + storey * 0.5f, -d * 0.5f + d / 8f) * prop, HalfTimber);
             }
             foreach (float sz in new[] { -1f, 1f })
             {
-                Block(Box, prop, new Vector3(-w * 0.2f, y, sz * oz), new Vector3(t, storey, t), Timber);
-                Block(Box, prop, new Vector3(w * 0.2f, y, sz * oz), new Vector3(t, storey, t), Timber);
+                Block(Box, prop, new Vector3(-w * 0.2f, y, sz * oz), new Vector3(t, storey, t), HalfTimber);
+                Block(Box, prop, new Vector3(w * 0.2f, y, sz * oz), new Vector3(t, storey, t), HalfTimber);
                 Block(Box, prop, new Vector3(0, y + 1f, sz * (oz + 0.02f)), new Vector3(1.1f, 1.2f, t), Window);
             }
         }
@@ -405,7 +392,7 @@ internal sealed class LevelScenery
     {
         float w = r.Range(10f, 13f), d = r.Range(9f, 11f), h = 7f, stone = 2.6f;
         var prop = Place(p, yaw, scale);
-        var wood = Wood[r.Range(0, Wood.Length)];
+        var wood = ChaletWood[r.Range(0, ChaletWood.Length)];
         Block(Box, prop, new Vector3(0, -3f, 0), new Vector3(w, stone + 3f, d), StoneBase);
         Block(Box, prop, new Vector3(0, stone, 0), new Vector3(w - 0.1f, h - stone, d - 0.1f), wood);
         // Wide, low roof with deep eaves; the gable faces forward over the balcony.
@@ -414,7 +401,7 @@ internal sealed class LevelScenery
         Block(Box, prop, new Vector3(0, stone + 1.35f, d * 0.5f + 1.35f), new Vector3(w + 0.6f, 0.9f, 0.15f), Shade(wood, 1.3f));
         for (int k = -1; k <= 1; k++)
         {
-            Block(Box, prop, new Vector3(k * w * 0.3f, stone + 2.6f, d * 0.5f + 0.03f), new Vector3(1.3f, 1.4f, 0.1f), C("#f3efe6"));
+            Block(Box, prop, new Vector3(k * w * 0.3f, stone + 2.6f, d * 0.5f + 0.03f), new Vector3(1.3f, 1.4f, 0.1f), Hex("#f3efe6"));
             Block(Box, prop, new Vector3(k * w * 0.3f, stone + 2.75f, d * 0.5f + 0.06f), new Vector3(0.9f, 1.1f, 0.1f), Window);
             Block(Box, prop, new Vector3(k * w * 0.3f, stone + 2.2f, d * 0.5f + 0.25f), new Vector3(1.4f, 0.4f, 0.4f), Flowers);
             Block(Box, prop, new Vector3(k * w * 0.3f, 0.9f, d * 0.5f + 0.03f), new Vector3(1f, 1f, 0.1f), Window);
@@ -426,23 +413,23 @@ internal sealed class LevelScenery
     private void Church(Vector3 p, float yaw, float scale, string style, bool solid)
     {
         var prop = Place(p, yaw, scale);
-        var white = C("#f1eee6");
+        var white = Hex("#f1eee6");
         Block(Box, prop, new Vector3(0, -3f, 0), new Vector3(11f, 13f, 22f), white);
-        Block(Gable, prop, new Vector3(0, 10f, 0), new Vector3(12f, 7f, 23f), C("#8a3a29"));
+        Block(Gable, prop, new Vector3(0, 10f, 0), new Vector3(12f, 7f, 23f), Hex("#8a3a29"));
         Block(Box, prop, new Vector3(0, -3f, 13f), new Vector3(6f, 31f, 6f), white);
         for (int k = -1; k <= 1; k += 2)
             Block(Box, prop, new Vector3(k * 5.52f, 3f, 0), new Vector3(0.1f, 4f, 1.6f), Window);
         Block(Box, prop, new Vector3(0, 22f, 16.02f), new Vector3(1.6f, 2.2f, 0.1f), Window);
         if (style == "onion")
         {
-            var copper = C("#4e8a73");
+            var copper = Hex("#4e8a73");
             Block(Prism8, prop, new Vector3(0, 28f, 13f), new Vector3(5.6f, 2f, 5.6f), copper);
             Block(Ball, prop, new Vector3(0, 29.5f, 13f), new Vector3(5.4f, 5.6f, 5.4f), copper);
             Block(Cone8, prop, new Vector3(0, 34.5f, 13f), new Vector3(1.6f, 5f, 1.6f), copper);
         }
         else
         {
-            Block(Pyramid, prop, new Vector3(0, 28f, 13f), new Vector3(6.4f, 14f, 6.4f), C("#3e4650"));
+            Block(Pyramid, prop, new Vector3(0, 28f, 13f), new Vector3(6.4f, 14f, 6.4f), Hex("#3e4650"));
         }
         if (solid)
         {
@@ -456,9 +443,9 @@ internal sealed class LevelScenery
     private void Castle(Vector3 p, float yaw, float scale, string? style, bool solid)
     {
         var prop = Place(p, yaw, scale);
-        var stone = C("#9b968b");
-        var dark = C("#86817a");
-        var roof = style == "red" ? C("#8f3b2a") : C("#3f4a5c");
+        var stone = Hex("#9b968b");
+        var dark = Hex("#86817a");
+        var roof = style == "red" ? Hex("#8f3b2a") : Hex("#3f4a5c");
         float hw = 22f, hd = 16f, wall = 10f, thick = 2.4f, sink = 12f;
         Block(Box, prop, new Vector3(0, -sink, -hd), new Vector3(hw * 2f, wall + sink, thick), stone);
         Block(Box, prop, new Vector3(0, -sink, hd), new Vector3(hw * 2f, wall + sink, thick), stone);
@@ -484,12 +471,12 @@ internal sealed class LevelScenery
         var keep = new Vector3(-8f, 0, 5f);
         Block(Prism8, prop, keep - new Vector3(0, sink, 0), new Vector3(12f, 36f + sink, 12f), stone);
         Block(Cone8, prop, keep + new Vector3(0, 36f, 0), new Vector3(14f, 12f, 14f), roof);
-        Block(Box, prop, new Vector3(9f, 0, -5f), new Vector3(18f, 12f, 13f), C("#d9d1bf"));
-        Block(Gable, prop, new Vector3(9f, 12f, -5f), new Vector3(19f, 8f, 14f), C("#8f3b2a"), 90f);
+        Block(Box, prop, new Vector3(9f, 0, -5f), new Vector3(18f, 12f, 13f), Hex("#d9d1bf"));
+        Block(Gable, prop, new Vector3(9f, 12f, -5f), new Vector3(19f, 8f, 14f), Hex("#8f3b2a"), 90f);
         for (int k = 0; k < 4; k++)
             Block(Box, prop, new Vector3(3f + k * 4f, 6f, -11.55f), new Vector3(1.3f, 2.4f, 0.1f), Window);
         Block(Box, prop, new Vector3(0, 0, -hd - 2f), new Vector3(9f, 14f, 6f), stone);
-        Block(Box, prop, new Vector3(0, 0, -hd - 5.05f), new Vector3(4f, 6f, 0.1f), C("#3a2a1e"));
+        Block(Box, prop, new Vector3(0, 0, -hd - 5.05f), new Vector3(4f, 6f, 0.1f), Hex("#3a2a1e"));
         Flag(Vector3.Transform(keep + new Vector3(0, 48f, 0), prop), yaw + 90f, 6f, scale, style == "switzerland" ? "switzerland" : "germany");
         if (solid)
         {
@@ -501,18 +488,18 @@ internal sealed class LevelScenery
     private void Flag(Vector3 foot, float yaw, float height, float scale, string style)
     {
         var prop = Place(foot, yaw, scale);
-        Block(Prism4, prop, Vector3.Zero, new Vector3(0.3f, height, 0.3f), C("#d8d8d8"));
+        Block(Prism4, prop, Vector3.Zero, new Vector3(0.3f, height, 0.3f), Hex("#d8d8d8"));
         float fw = 4.2f, fh = 2.6f, top = height - 0.2f;
         if (style == "switzerland")
         {
-            Block(Box, prop, new Vector3(0, top - fh, fw * 0.5f + 0.1f), new Vector3(0.12f, fh, fh), C("#d52b1e"));
+            Block(Box, prop, new Vector3(0, top - fh, fw * 0.5f + 0.1f), new Vector3(0.12f, fh, fh), Hex("#d52b1e"));
             float arm = fh * 0.6f, bar = fh * 0.2f, cz = fh * 0.5f + 0.1f;
-            Block(Box, prop, new Vector3(0.05f, top - fh * 0.5f - bar * 0.5f, cz), new Vector3(0.14f, bar, arm), C("#ffffff"));
-            Block(Box, prop, new Vector3(0.05f, top - fh * 0.5f - arm * 0.5f, cz), new Vector3(0.14f, arm, bar), C("#ffffff"));
+            Block(Box, prop, new Vector3(0.05f, top - fh * 0.5f - bar * 0.5f, cz), new Vector3(0.14f, bar, arm), Hex("#ffffff"));
+            Block(Box, prop, new Vector3(0.05f, top - fh * 0.5f - arm * 0.5f, cz), new Vector3(0.14f, arm, bar), Hex("#ffffff"));
         }
         else
         {
-            var stripes = new[] { C("#1b1b1b"), C("#dd0000"), C("#ffce00") };
+            var stripes = new[] { Hex("#1b1b1b"), Hex("#dd0000"), Hex("#ffce00") };
             for (int k = 0; k < 3; k++)
                 Block(Box, prop, new Vector3(0, top - fh / 3f * (k + 1), fw * 0.5f + 0.1f), new Vector3(0.12f, fh / 3f, fw), stripes[k]);
         }
@@ -546,7 +533,7 @@ internal sealed class LevelScenery
         Arches(prop, length, arches, span, pier, width, drop, stone);
         if (s.solid)
             SolidBox(prop, new Vector3(0, -0.4f, 0), new Vector3(width, 3f, length + 6f), "Bridge");
-        Color32 style(string? name) => name == "grey" ? C("#a59f95") : C("#a8664c");
+        Color32 style(string? name) => name == "grey" ? Hex("#a59f95") : Hex("#a8664c");
     }
 
     /// <summary>Piers and round arches under a deck that runs along local z at y = 0.</summary>
@@ -590,7 +577,7 @@ internal sealed class LevelScenery
         float deck = s.absolute && s.height is { } abs ? abs : s.height is { } above ? low + above : ends + 2f;
         var mid = (a + b) * 0.5f;
         var prop = Place(new Vector3(mid.X, deck, mid.Y), yaw, 1f);
-        var stone = C("#b3a895");
+        var stone = Hex("#b3a895");
         int arches = Math.Max(1, (int)MathF.Round(length / 26f));
         float span = length / arches, width = 6.5f * s.scale;
         Block(Box, prop, new Vector3(0, -2f, 0), new Vector3(width, 2f, length), stone);
@@ -608,9 +595,9 @@ internal sealed class LevelScenery
         for (int c = 0; c < 5; c++)
         {
             float z = train + c * 15f;
-            Block(Box, prop, new Vector3(0, 0.6f, z), new Vector3(3f, 3.4f, 14f), C("#c8161d"));
-            Block(Box, prop, new Vector3(0, 2.2f, z), new Vector3(3.06f, 0.9f, 12.5f), C("#2b3440"));
-            Block(Box, prop, new Vector3(0, 4f, z), new Vector3(2.8f, 0.35f, 13.6f), C("#8d9196"));
+            Block(Box, prop, new Vector3(0, 0.6f, z), new Vector3(3f, 3.4f, 14f), Hex("#c8161d"));
+            Block(Box, prop, new Vector3(0, 2.2f, z), new Vector3(3.06f, 0.9f, 12.5f), Hex("#2b3440"));
+            Block(Box, prop, new Vector3(0, 4f, z), new Vector3(2.8f, 0.35f, 13.6f), Hex("#8d9196"));
         }
     }
 
@@ -639,9 +626,9 @@ internal sealed class LevelScenery
         Scatter(s, random, 30f, (p, r) =>
         {
             var prop = Place(p, r.Range(0f, 360f), s.scale);
-            Block(Box, prop, new Vector3(0, -0.2f, 0), new Vector3(2.2f, 1f, 7f), C("#f4f4f2"));
-            Block(Prism4, prop, new Vector3(0, 0.8f, 0.6f), new Vector3(0.2f, 8f, 0.2f), C("#c9c9c9"));
-            Block(Gable, prop, new Vector3(0, 1.4f, -0.4f), new Vector3(0.08f, 6.5f, 4.4f), r.value < 0.3f ? C("#d94b3a") : C("#fbfbf8"));
+            Block(Box, prop, new Vector3(0, -0.2f, 0), new Vector3(2.2f, 1f, 7f), Hex("#f4f4f2"));
+            Block(Prism4, prop, new Vector3(0, 0.8f, 0.6f), new Vector3(0.2f, 8f, 0.2f), Hex("#c9c9c9"));
+            Block(Gable, prop, new Vector3(0, 1.4f, -0.4f), new Vector3(0.08f, 6.5f, 4.4f), r.value < 0.3f ? Hex("#d94b3a") : Hex("#fbfbf8"));
         }, onWater: true);
     }
 }

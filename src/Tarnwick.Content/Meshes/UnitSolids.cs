@@ -108,8 +108,6 @@ internal static class UnitSolids
         b.Triangle(i, i + 1, i + 2);
     }
 
-    public static Color32 C(string hex) => Color.FromHex(hex).ToColor32();
-
     public static Color32 Shade(Color32 c, float k) =>
         new((byte)Math.Clamp(c.r * k, 0f, 255f), (byte)Math.Clamp(c.g * k, 0f, 255f), (byte)Math.Clamp(c.b * k, 0f, 255f), c.a);
 }

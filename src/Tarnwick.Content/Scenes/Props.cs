@@ -1,13 +1,13 @@
 using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Rendering;
+using static Tarnwick.Content.Palette;
 
 namespace Tarnwick.Content.Scenes;
 
 /// <summary>Airfield props built from primitives.</summary>
 internal static class Props
 {
-    private static readonly Color32 Bark = new Color(0.42f, 0.3f, 0.2f).ToColor32();
 
     // Forests are hundreds of trees seen from afar: seven-sided crowns read as pines and keep the
     // triangle count a tenth of smooth ones.
@@ -17,7 +17,7 @@ internal static class Props
     /// <summary>A conifer: trunk and three stacked cones, 6 units tall at scale 1.</summary>
     public static void AppendTree(MeshFactory.Builder into, Matrix4x4 place, Color leaves)
     {
-        into.Append(Trunk, Matrix4x4.CreateScale(0.5f, 0.8f, 0.5f) * Matrix4x4.CreateTranslation(0, 0.8f, 0) * place, Bark);
+        into.Append(Trunk, Matrix4x4.CreateScale(0.5f, 0.8f, 0.5f) * Matrix4x4.CreateTranslation(0, 0.8f, 0) * place, BarkLight);
         var cone = Crown;
         for (int i = 0; i < 3; i++)
         {
