@@ -3,6 +3,7 @@ using Tarnwick.Data;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Rendering;
 using Tarnwick.Gameplay;
+using Tarnwick.Glider;
 
 namespace Tarnwick.Content.Effects;
 

@@ -4,6 +4,7 @@ using Tarnwick.Engine.Animation;
 using Tarnwick.Engine.UI;
 using Tarnwick.GameplayUI;
 using Tarnwick.Menu;
+using Tarnwick.Presentation;
 using static Tarnwick.Content.Interface.UIKit;
 using Animator = Tarnwick.Engine.Animation.Animator;
 

@@ -3,7 +3,6 @@ using System.Globalization;
 using Brisalon;
 using Tarnwick.Engine;
 using Tarnwick.Glider;
-using Tarnwick.Online;
 
 namespace Tarnwick.Data;
 

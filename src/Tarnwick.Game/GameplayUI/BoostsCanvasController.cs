@@ -3,6 +3,7 @@ using Tarnwick.Data;
 using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
 using Tarnwick.Gameplay;
+using Tarnwick.Glider;
 using Tarnwick.Presentation;
 
 namespace Tarnwick.GameplayUI;

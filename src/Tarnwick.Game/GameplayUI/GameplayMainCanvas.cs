@@ -92,9 +92,19 @@ public sealed class GameplayMainCanvas : Behaviour, IGameplayMainCanvas
     {
         gameplayController = controller;
         // The first course teaches the controls.
-        showsControlsHint = Object.FindObjectOfType<TutorialHelper>() != null;
+        showsControlsHint = LevelTutorial() is { TeachesControls: true };
         optionsPanel?.GetComponent<OptionsController>()?.OnSetOptions();
         summaryController?.SetGameplayController(controller);
+    }
+
+    private static ILevelTutorial? LevelTutorial()
+    {
+        foreach (var behaviour in Object.FindObjectsOfType<Behaviour>())
+        {
+            if (behaviour is ILevelTutorial tutorial)
+                return tutorial;
+        }
+        return null;
     }
 
     public void OnInitMainCanvas(GliderBaseController flying)

@@ -75,7 +75,7 @@ public sealed class SecretRewardPopupController : Behaviour, ISecretRewardPopup
         if (reward.item != null && rewardContainer != null)
             UIHelper.SwapSymbol(rewardContainer, "Symbol", reward.item);
         var type = reward.itemType ?? ItemType.GOLD;
-        SetText(rewardName, Localisation.Get(GachaCanvasController.ItemNameKey(type, reward.item?.name ?? "")));
+        SetText(rewardName, Localisation.Get(CodeNames.ItemNameKey(type, reward.item?.name ?? "")));
         SetText(countValue, reward.value.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 

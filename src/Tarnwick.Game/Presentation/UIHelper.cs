@@ -2,9 +2,8 @@ using Brisalon;
 using Tarnwick.Data;
 using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
-using Tarnwick.Presentation;
 
-namespace Tarnwick.Menu;
+namespace Tarnwick.Presentation;
 
 /// <summary>
 /// The dialog window factory and small look functions shared by every list of parts: the
@@ -126,7 +125,7 @@ public static class UIHelper
         tile.name = reward.codeName;
         if (tile.transform.Find("PartNameText")?.GetComponent<Text>() is { } nameText)
         {
-            nameText.text = Localisation.Get(GachaCanvasController.ItemNameKey(type, reward.item?.name ?? ""));
+            nameText.text = Localisation.Get(CodeNames.ItemNameKey(type, reward.item?.name ?? ""));
             SwapFonts.SwapFontsOnSpecificComponent(nameText.gameObject, 0.8f, "");
         }
         if (tile.transform.Find("Count/CountText")?.GetComponent<Text>() is { } countText)
