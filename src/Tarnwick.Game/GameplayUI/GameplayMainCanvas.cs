@@ -62,16 +62,13 @@ public sealed class GameplayMainCanvas : Behaviour, IGameplayMainCanvas
     [NonSerialized] private bool showsControlsHint;
     [NonSerialized] private GliderBaseController? glider;
 
-    /// <summary>Set by the executable's --debug switch.</summary>
-    public static bool debugMode;
-
     protected override void Awake()
     {
         // Energy earned while the game was closed or in the menu is credited before the counters show it.
         TimeBonusController.instance.OnDisposeAccumulatedEnergy();
         isFlyingAtLowSpeed = false;
         canvasAnimator = GetComponent<Animator>();
-        debugButtons?.SetActive(debugMode);
+        debugButtons?.SetActive(UIHelper.debugMode);
     }
 
     protected override void Start()

@@ -13,6 +13,9 @@ public static class UIHelper
 {
     public const string DialogWindowResource = "DialogWindow";
 
+    /// <summary>Set by the executable's --debug switch: the flight interface and the postcards show their testing buttons.</summary>
+    public static bool debugMode;
+
     private static readonly string[] Stars = ["Stars/Star0", "Stars/Star1", "Stars/Star2"];
     private static readonly string[] CollectedMarks = ["Stars/Star0/Collected", "Stars/Star1/Collected", "Stars/Star2/Collected"];
 
