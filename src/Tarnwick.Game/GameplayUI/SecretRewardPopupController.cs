@@ -3,7 +3,6 @@ using Tarnwick.Data;
 using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
 using Tarnwick.Gameplay;
-using Tarnwick.Menu;
 using Tarnwick.Presentation;
 
 namespace Tarnwick.GameplayUI;
