@@ -70,7 +70,7 @@ public static class Program
                 Console.Error.WriteLine(e.Message);
                 return 1;
             }
-            Tarnwick.GameplayUI.GameplayMainCanvas.debugMode = request.Debug;
+            Tarnwick.Presentation.UIHelper.debugMode = request.Debug;
             Log.DebugEnabled = request.Debug;
             // A screenshot keeps the window it was asked at, whatever display the player chose.
             if (!request.Headless && request.Screenshot == null)

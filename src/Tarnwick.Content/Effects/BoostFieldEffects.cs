@@ -2,7 +2,7 @@ using System.Numerics;
 using Tarnwick.Data;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Rendering;
-using Tarnwick.Gameplay;
+using Tarnwick.Glider;
 
 namespace Tarnwick.Content.Effects;
 

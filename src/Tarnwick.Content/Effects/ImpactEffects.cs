@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Rendering;
-using Tarnwick.Gameplay;
 using Tarnwick.Glider;
 
 namespace Tarnwick.Content.Effects;

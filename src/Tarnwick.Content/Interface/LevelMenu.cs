@@ -395,7 +395,7 @@ public sealed class LevelMenuController : Behaviour
     public void OnQuitClicked()
     {
         Click();
-        Tarnwick.Menu.UIHelper.CreateDialogWindow(Localisation.Get("Menu.QuitAsk"))
+        Tarnwick.Presentation.UIHelper.CreateDialogWindow(Localisation.Get("Menu.QuitAsk"))
             .HideCloseButton()
             .HideOkButton()
             .ShowDialogButtons()
@@ -496,7 +496,7 @@ public sealed class LevelMenuController : Behaviour
     {
         if (list == null)
             return;
-        Tarnwick.Menu.UIHelper.DestroyChildren(list);
+        Tarnwick.Presentation.UIHelper.DestroyChildren(list);
         float height = detail != null ? 128f : 76f, step = height + 12f;
         for (int i = 0; i < count; i++)
         {

@@ -3,7 +3,7 @@ using Tarnwick.Engine;
 using Tarnwick.Engine.Animation;
 using Tarnwick.Engine.UI;
 using Tarnwick.GameplayUI;
-using Tarnwick.Menu;
+using Tarnwick.Presentation;
 using static Tarnwick.Content.Interface.UIKit;
 using Animator = Tarnwick.Engine.Animation.Animator;
 using static Tarnwick.Content.Palette;

@@ -11,6 +11,7 @@ using Tarnwick.Engine.Rendering;
 using Tarnwick.Gameplay;
 using Tarnwick.Glider;
 using Tarnwick.Presentation;
+using Tarnwick.Tutorial;
 
 namespace Tarnwick.Content.Levels;
 

@@ -72,7 +72,7 @@ public sealed class SandboxFlight : Behaviour
         glider = null;
     }
 
-    private void OnTankEmpty(Gameplay.BoostBaseController booster) => glider?.OnStopBooster(booster.boostType);
+    private void OnTankEmpty(BoostBaseController booster) => glider?.OnStopBooster(booster.boostType);
 
     private void OnCrashed(GliderBaseController crashed, bool onlySendAchievements)
     {

@@ -54,6 +54,9 @@ public static class CodeNames
     public static string CurrencyNameKey(ItemType type) => "CURRENCY." + type;
     public static string CategoryNameKey(PartCategories category) => "CATEGORY." + category;
 
+    /// <summary>"PART.BW.Eagle", "GOLD.gold": the item's type, a dot and its template's name.</summary>
+    public static string ItemNameKey(ItemType type, string itemName) => type + "." + FromObjectName(itemName);
+
     /// <summary>
     /// A country's name without its level number: the code name with every occurrence of its first
     /// run of digits removed ("01Germany" → "Germany"); a code name without digits stays whole.

@@ -2,8 +2,6 @@ using System.Collections;
 using System.Globalization;
 using Brisalon;
 using Tarnwick.Engine;
-using Tarnwick.Glider;
-using Tarnwick.Online;
 
 namespace Tarnwick.Data;
 
@@ -321,11 +319,10 @@ public sealed partial class SaveGameController : Behaviour
     {
         var layout = new List<(GliderSlotGroup, int)>();
         var template = working.OnGetGliderCockpitReference(false);
-        var cockpit = template?.GetComponent<GliderCockpit>();
+        var cockpit = template?.GetComponent<ICockpitSlotLayout>();
         if (cockpit != null)
         {
-            foreach (var slots in cockpit.gliderSlots)
-                layout.Add((slots.slotGroup, slots.slots.Count));
+            cockpit.GetSlotLayout(layout);
             return layout;
         }
         Log.Warning("No flight template for cockpit '" + working.OnGetCurrentCockpit() + "'; mounting rewarded parts one per slot group.");

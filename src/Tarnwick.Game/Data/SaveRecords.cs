@@ -1,4 +1,3 @@
-using Tarnwick.Online;
 
 namespace Tarnwick.Data;
 

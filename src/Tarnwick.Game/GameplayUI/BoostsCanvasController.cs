@@ -2,7 +2,7 @@ using System.Numerics;
 using Tarnwick.Data;
 using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
-using Tarnwick.Gameplay;
+using Tarnwick.Glider;
 using Tarnwick.Presentation;
 
 namespace Tarnwick.GameplayUI;

@@ -3,7 +3,6 @@ using System.Globalization;
 using Tarnwick.Data;
 using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
-using Tarnwick.Menu;
 using Tarnwick.Presentation;
 using Animator = Tarnwick.Engine.Animation.Animator;
 

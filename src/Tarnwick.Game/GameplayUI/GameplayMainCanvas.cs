@@ -62,16 +62,13 @@ public sealed class GameplayMainCanvas : Behaviour, IGameplayMainCanvas
     [NonSerialized] private bool showsControlsHint;
     [NonSerialized] private GliderBaseController? glider;
 
-    /// <summary>Set by the executable's --debug switch.</summary>
-    public static bool debugMode;
-
     protected override void Awake()
     {
         // Energy earned while the game was closed or in the menu is credited before the counters show it.
         TimeBonusController.instance.OnDisposeAccumulatedEnergy();
         isFlyingAtLowSpeed = false;
         canvasAnimator = GetComponent<Animator>();
-        debugButtons?.SetActive(debugMode);
+        debugButtons?.SetActive(UIHelper.debugMode);
     }
 
     protected override void Start()
@@ -92,9 +89,19 @@ public sealed class GameplayMainCanvas : Behaviour, IGameplayMainCanvas
     {
         gameplayController = controller;
         // The first course teaches the controls.
-        showsControlsHint = Object.FindObjectOfType<TutorialHelper>() != null;
+        showsControlsHint = LevelTutorial() is { TeachesControls: true };
         optionsPanel?.GetComponent<OptionsController>()?.OnSetOptions();
         summaryController?.SetGameplayController(controller);
+    }
+
+    private static ILevelTutorial? LevelTutorial()
+    {
+        foreach (var behaviour in Object.FindObjectsOfType<Behaviour>())
+        {
+            if (behaviour is ILevelTutorial tutorial)
+                return tutorial;
+        }
+        return null;
     }
 
     public void OnInitMainCanvas(GliderBaseController flying)

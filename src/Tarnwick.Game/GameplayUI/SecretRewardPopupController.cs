@@ -3,7 +3,6 @@ using Tarnwick.Data;
 using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
 using Tarnwick.Gameplay;
-using Tarnwick.Menu;
 using Tarnwick.Presentation;
 
 namespace Tarnwick.GameplayUI;
@@ -75,7 +74,7 @@ public sealed class SecretRewardPopupController : Behaviour, ISecretRewardPopup
         if (reward.item != null && rewardContainer != null)
             UIHelper.SwapSymbol(rewardContainer, "Symbol", reward.item);
         var type = reward.itemType ?? ItemType.GOLD;
-        SetText(rewardName, Localisation.Get(GachaCanvasController.ItemNameKey(type, reward.item?.name ?? "")));
+        SetText(rewardName, Localisation.Get(CodeNames.ItemNameKey(type, reward.item?.name ?? "")));
         SetText(countValue, reward.value.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 

@@ -3,7 +3,6 @@ using System.Numerics;
 using Brisalon;
 using Tarnwick.Data;
 using Tarnwick.Engine;
-using Tarnwick.Gameplay;
 using Tarnwick.Presentation;
 
 namespace Tarnwick.Glider;

@@ -9,7 +9,7 @@ namespace Tarnwick.Glider;
 /// where parts attach and the cockpit's own authored values. Once initialised it animates its
 /// attachment points with the flight attitude and drags the camera pivot after the glider.
 /// </summary>
-public sealed class GliderCockpit : Behaviour
+public sealed class GliderCockpit : Behaviour, ICockpitSlotLayout
 {
     /// <summary>Every flight cockpit defines the four wing groups and the stabiliser group (maybe without points), and may define boosters.</summary>
     public List<GliderSlots> gliderSlots = new();
@@ -37,6 +37,12 @@ public sealed class GliderCockpit : Behaviour
 
     /// <summary>The flying glider, or null in the hangar.</summary>
     [NonSerialized] public BaseBehaviour? glider;
+
+    public void GetSlotLayout(List<(GliderSlotGroup group, int count)> layout)
+    {
+        foreach (var slots in gliderSlots)
+            layout.Add((slots.slotGroup, slots.slots.Count));
+    }
 
     public void OnInitPart(BaseBehaviour? ownerGlider)
     {

@@ -2,7 +2,6 @@ using System.Numerics;
 using Tarnwick.Data;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Rendering;
-using Tarnwick.Gameplay;
 using Tarnwick.Presentation;
 
 namespace Tarnwick.Glider;

@@ -135,9 +135,6 @@ public sealed class GachaCanvasController : Behaviour
         return tile;
     }
 
-    /// <summary>"PART.BW.Eagle", "GOLD.gold": the item's type, a dot and its template's name.</summary>
-    public static string ItemNameKey(ItemType type, string itemName) => type + "." + CodeNames.FromObjectName(itemName);
-
     public GachaCanvasController SetMessageEvent(GameObject receiver, string messageToSend)
     {
         messageReciever = receiver;

@@ -53,7 +53,7 @@ public sealed class PostcardController : Behaviour
     protected override void OnEnable()
     {
         // Set on every showing: the view is made (and woken) before the content wires its buttons in.
-        debugButtons?.SetActive(Tarnwick.GameplayUI.GameplayMainCanvas.debugMode);
+        debugButtons?.SetActive(UIHelper.debugMode);
         subscribed = TimeBonusController.instance;
         subscribed.OnRequiredTimeForGachaChanged += OnGachaRewardTimeChange;
         subscribed.OnGachaFinished += OnGachaFinished;
@@ -204,7 +204,7 @@ public sealed class PostcardController : Behaviour
     public void OnDebugDeliverNow()
     {
         var store = SaveGameController.instance;
-        if (!Tarnwick.GameplayUI.GameplayMainCanvas.debugMode || !store.GetGachaRewardEnable())
+        if (!UIHelper.debugMode || !store.GetGachaRewardEnable())
             return;
         store.SetGachaStartedTime(GameClock.Now.AddMinutes(-TimeBonusController.minutesForGachaReward));
         store.SaveGameData(false);

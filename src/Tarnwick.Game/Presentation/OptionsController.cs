@@ -3,7 +3,6 @@ using Tarnwick.Data;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Hosting;
 using Tarnwick.Engine.UI;
-using Tarnwick.Menu;
 
 namespace Tarnwick.Presentation;
 

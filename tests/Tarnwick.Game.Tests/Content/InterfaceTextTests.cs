@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 
@@ -107,17 +106,6 @@ public class InterfaceTextTests
     private static string[] Placeholders(string text) =>
         Regex.Matches(text, @"\{[^{}]+\}").Select(m => m.Value).Order(StringComparer.Ordinal).ToArray();
 
-    /// <summary>The tables as authored, found from the build output or, failing that, from this source file.</summary>
-    private static string SourceTables([CallerFilePath] string sourceFile = "")
-    {
-        foreach (var start in new[] { AppContext.BaseDirectory, Path.GetDirectoryName(sourceFile) ?? "" })
-        {
-            for (var dir = string.IsNullOrEmpty(start) ? null : new DirectoryInfo(start); dir != null; dir = dir.Parent)
-            {
-                if (File.Exists(Path.Combine(dir.FullName, "Tarnwick.sln")))
-                    return Path.Combine(dir.FullName, "src", "Tarnwick.Content", "Data", "Localisation");
-            }
-        }
-        throw new DirectoryNotFoundException("No Tarnwick.sln above " + AppContext.BaseDirectory + " or " + sourceFile);
-    }
+    /// <summary>The tables as authored.</summary>
+    private static string SourceTables() => Path.Combine(SourceTree.Root(), "src", "Tarnwick.Content", "Data", "Localisation");
 }

@@ -4,7 +4,7 @@ using Tarnwick.Data;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Hosting;
 using Tarnwick.Engine.UI;
-using Tarnwick.Menu;
+using Tarnwick.Presentation;
 
 namespace Tarnwick.Game.Tests.Content;
 

@@ -41,7 +41,7 @@ public class SaveFileTests
                 store.SetGameCharacter(GameCharacter.Oskwin);
                 store.SetLastPlayedDateTime(when);
                 store.GetUserData().Name = "Maren Ødegård";
-                store.GetDataProfile().PartsGPS.listPartsForCurrentDay.Add(new Field.LocationObject(52.5f, 13.4f, 0, 0, 0, 0, "gps1"));
+                store.GetDataProfile().PartsGPS.listPartsForCurrentDay.Add(new LocationObject(52.5f, 13.4f, 0, 0, 0, 0, "gps1"));
                 var build = store.GetGliderBuild(1)!;
                 build[GliderSlotGroup.BackStabilizers] = new() { [0] = "S.Slipper" };
                 store.SaveGliderBuild(1, build, null);

@@ -9,6 +9,8 @@ using Tarnwick.Gameplay;
 using Tarnwick.GameplayUI;
 using Tarnwick.Glider;
 using Tarnwick.Menu;
+using Tarnwick.Presentation;
+using Tarnwick.Tutorial;
 
 namespace Tarnwick.Game.Tests.GameplayUI;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tarnwick.Data;
 using Tarnwick.Engine;
-using Tarnwick.Gameplay;
 using Tarnwick.Glider;
 using Tarnwick.Presentation;
 

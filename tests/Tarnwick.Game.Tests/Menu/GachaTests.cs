@@ -208,7 +208,7 @@ public class GachaTests : IDisposable
     [InlineData(true)]
     public void The_deliver_now_button_is_a_testing_aid_shown_and_working_only_with_debug(bool debug)
     {
-        Tarnwick.GameplayUI.GameplayMainCanvas.debugMode = debug;
+        Tarnwick.Presentation.UIHelper.debugMode = debug;
         try
         {
             var (card, deliveries) = Postcard();
@@ -223,7 +223,7 @@ public class GachaTests : IDisposable
         }
         finally
         {
-            Tarnwick.GameplayUI.GameplayMainCanvas.debugMode = false;
+            Tarnwick.Presentation.UIHelper.debugMode = false;
         }
     }
 

@@ -5,7 +5,6 @@ using Tarnwick.Engine;
 using Tarnwick.Engine.Hosting;
 using Tarnwick.Engine.Platform;
 using Tarnwick.Engine.UI;
-using Tarnwick.Game.Tests.Menu;
 using Tarnwick.Menu;
 using Tarnwick.Presentation;
 

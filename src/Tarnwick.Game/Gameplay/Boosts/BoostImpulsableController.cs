@@ -1,4 +1,5 @@
 using Tarnwick.Engine;
+using Tarnwick.Glider;
 
 namespace Tarnwick.Gameplay;
 

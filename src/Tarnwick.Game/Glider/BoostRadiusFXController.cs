@@ -3,7 +3,7 @@ using System.Numerics;
 using Tarnwick.Data;
 using Tarnwick.Engine;
 
-namespace Tarnwick.Gameplay;
+namespace Tarnwick.Glider;
 
 /// <summary>The spheres that show an area boost's field around the glider, fading in and out.</summary>
 public sealed class BoostRadiusFXController : Behaviour

@@ -3,7 +3,7 @@ using Tarnwick.Data;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Rendering;
 
-namespace Tarnwick.Gameplay;
+namespace Tarnwick.Glider;
 
 /// <summary>
 /// The flying glider's impact effects: two emitters per kind, so at most two effects of one kind

@@ -1,7 +1,6 @@
 using System.Text.Json.Serialization;
-using Tarnwick.Field;
 
-namespace Tarnwick.Online;
+namespace Tarnwick.Data;
 
 /// <summary>The public identity of the player on the ranking.</summary>
 [Serializable]

@@ -2,9 +2,9 @@ using System.Numerics;
 using Tarnwick.Data;
 using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
-using Tarnwick.Menu;
+using Tarnwick.Presentation;
 
-namespace Tarnwick.Game.Tests.Menu;
+namespace Tarnwick.Game.Tests.Presentation;
 
 /// <summary>A bare "DialogWindow" template: the message and five buttons bound to the window's handlers.</summary>
 internal static class DialogTemplate

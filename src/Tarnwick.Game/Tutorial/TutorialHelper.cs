@@ -2,12 +2,15 @@ using Tarnwick.Data;
 using Tarnwick.Engine;
 using Tarnwick.GameplayUI;
 
-namespace Tarnwick.Gameplay;
+namespace Tarnwick.Tutorial;
 
 /// <summary>In the tutorial level: completing the course finishes the guided first game.</summary>
-public sealed class TutorialHelper : Behaviour
+public sealed class TutorialHelper : Behaviour, ILevelTutorial
 {
     public SummaryPanelController? summaryPanelController;
+
+    /// <summary>The tutorial level is the first course: it starts by showing how to steer.</summary>
+    public bool TeachesControls => true;
 
     protected override void Start()
     {

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Tarnwick.Field;
+namespace Tarnwick.Data;
 
 /// <summary>A place or a sensor fix. A value: copied, never shared; equal when all seven fields are.</summary>
 [Serializable]

@@ -1,8 +1,7 @@
 using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
-using Tarnwick.Presentation;
 
-namespace Tarnwick.Menu;
+namespace Tarnwick.Presentation;
 
 /// <summary>
 /// One open message window: information, a yes/no question or an error with a helping action.

@@ -3,7 +3,7 @@ using Tarnwick.Engine;
 using Tarnwick.Engine.Rendering;
 using Tarnwick.Presentation;
 
-namespace Tarnwick.Gameplay;
+namespace Tarnwick.Glider;
 
 /// <summary>
 /// The fuel tank and burn of a booster part. The speed booster uses it as it is (the flight model

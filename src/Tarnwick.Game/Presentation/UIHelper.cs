@@ -2,9 +2,8 @@ using Brisalon;
 using Tarnwick.Data;
 using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
-using Tarnwick.Presentation;
 
-namespace Tarnwick.Menu;
+namespace Tarnwick.Presentation;
 
 /// <summary>
 /// The dialog window factory and small look functions shared by every list of parts: the
@@ -13,6 +12,9 @@ namespace Tarnwick.Menu;
 public static class UIHelper
 {
     public const string DialogWindowResource = "DialogWindow";
+
+    /// <summary>Set by the executable's --debug switch: the flight interface and the postcards show their testing buttons.</summary>
+    public static bool debugMode;
 
     private static readonly string[] Stars = ["Stars/Star0", "Stars/Star1", "Stars/Star2"];
     private static readonly string[] CollectedMarks = ["Stars/Star0/Collected", "Stars/Star1/Collected", "Stars/Star2/Collected"];
@@ -126,7 +128,7 @@ public static class UIHelper
         tile.name = reward.codeName;
         if (tile.transform.Find("PartNameText")?.GetComponent<Text>() is { } nameText)
         {
-            nameText.text = Localisation.Get(GachaCanvasController.ItemNameKey(type, reward.item?.name ?? ""));
+            nameText.text = Localisation.Get(CodeNames.ItemNameKey(type, reward.item?.name ?? ""));
             SwapFonts.SwapFontsOnSpecificComponent(nameText.gameObject, 0.8f, "");
         }
         if (tile.transform.Find("Count/CountText")?.GetComponent<Text>() is { } countText)
