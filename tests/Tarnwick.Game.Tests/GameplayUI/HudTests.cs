@@ -1,6 +1,5 @@
 using Tarnwick.Content.Interface;
 using Tarnwick.Data;
-using Tarnwick.Desktop;
 using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
 using Tarnwick.Gameplay;
