@@ -17,8 +17,6 @@ public sealed class GameWorld : IDisposable
     {
         Folder = folder ?? NewFolder();
         ownsFolder = folder == null;
-        StringHelper.DeviceIdSource = () => deviceId;
-        GameClock.Set(null);
         Host = new HeadlessHost(new GameHostOptions
         {
             DataDirectory = Folder,
@@ -33,8 +31,8 @@ public sealed class GameWorld : IDisposable
             LogToFile = false,
             FrameTime = frameTime,
         });
-        XMLGliderReader.Reset();
-        XMLGameConfigReader.Reset();
+        // After the host, which puts every static back to its default.
+        StringHelper.DeviceIdSource = () => deviceId;
     }
 
     public static string NewFolder() => Path.Combine(Path.GetTempPath(), "tarnwick-test-" + Guid.NewGuid().ToString("N"));
@@ -48,7 +46,6 @@ public sealed class GameWorld : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        StringHelper.DeviceIdSource = () => DeviceInfo.UniqueIdentifier;
         if (ownsFolder && Directory.Exists(Folder))
             Directory.Delete(Folder, recursive: true);
     }

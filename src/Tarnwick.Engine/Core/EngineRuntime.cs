@@ -32,14 +32,15 @@ internal sealed class EngineRuntime : IDisposable
     private double fixedAccumulator;
     private bool disposed;
 
+    /// <summary>Created by a host, after <see cref="StaticState.ResetAll"/> has torn down the world before it.</summary>
     public EngineRuntime(ContentRegistry content)
     {
-        current?.Dispose();
         this.content = content;
         scenes = new SceneState(this);
-        Time.Reset();
         current = this;
     }
+
+    internal static void DisposeCurrent() => current?.Dispose();
 
     public int MaxFixedStepsPerFrame { get; set; } = 8;
 

@@ -65,6 +65,8 @@ public sealed class GameplayMainCanvas : Behaviour, IGameplayMainCanvas
     /// <summary>Set by the executable's --debug switch.</summary>
     public static bool debugMode;
 
+    static GameplayMainCanvas() => StaticState.Register(() => debugMode = false);
+
     protected override void Awake()
     {
         // Energy earned while the game was closed or in the menu is credited before the counters show it.

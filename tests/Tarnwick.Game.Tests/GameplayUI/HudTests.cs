@@ -302,6 +302,5 @@ public class HudTests : IDisposable
         Assert.True(canvas.pausePanel!.activeSelf);
         Assert.Equal(Localisation.Get(key), canvas.pauseControlsText!.text);
         Assert.True(canvas.pauseControlsText.gameObject.activeInHierarchy);
-        Time.timeScale = 1f;
     }
 }

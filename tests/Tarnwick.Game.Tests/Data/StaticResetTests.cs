@@ -1,0 +1,56 @@
+using System.Text;
+using Tarnwick.Content;
+using Tarnwick.Data;
+using Tarnwick.Engine;
+using Tarnwick.Engine.Hosting;
+using Tarnwick.GameplayUI;
+
+namespace Tarnwick.Game.Tests.Data;
+
+/// <summary>The game's process-wide statics start from their defaults in every new host, with no fixture resetting them.</summary>
+public sealed class StaticResetTests
+{
+    [Fact]
+    public void A_new_host_puts_every_game_static_an_earlier_one_left_changed_back_to_its_default()
+    {
+        using (new GameWorld())
+        {
+            GameClock.Set(() => new DateTime(2001, 2, 3, 4, 5, 6, DateTimeKind.Local));
+            Resources.Override(XMLGliderReader.DocumentName, new TextAsset(XMLGliderReader.DocumentName, Encoding.UTF8.GetBytes("<catalogue />")));
+            Resources.Override(XMLGameConfigReader.DocumentName, new TextAsset(XMLGameConfigReader.DocumentName, Encoding.UTF8.GetBytes("<config />")));
+            XMLGliderReader.Reset();
+            XMLGameConfigReader.Reset();
+            Assert.Empty(XMLGliderReader.GetAllParts());
+            Assert.Empty(XMLGameConfigReader.GetCountryList());
+            StringHelper.DeviceIdSource = () => "left-behind";
+            GameplayMainCanvas.debugMode = true;
+            SafeFile.Interrupt = _ => throw new IOException("left behind");
+        }
+
+        var folder = GameWorld.NewFolder();
+        try
+        {
+            var before = DateTime.Now;
+            using var host = new HeadlessHost(new GameHostOptions
+            {
+                DataDirectory = folder,
+                Content = GameContent.Register,
+                Language = "en",
+                Seed = 5,
+                LogToConsole = false,
+                LogToFile = false,
+            });
+
+            Assert.InRange(GameClock.Now, before, DateTime.Now);
+            Assert.NotEmpty(XMLGliderReader.GetAllParts());
+            Assert.NotEmpty(XMLGameConfigReader.GetCountryList());
+            Assert.Equal(DeviceInfo.UniqueIdentifier, StringHelper.DeviceIdSource());
+            Assert.False(GameplayMainCanvas.debugMode);
+            Assert.Null(SafeFile.Interrupt);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}
