@@ -7,13 +7,13 @@ namespace Tarnwick.Game.Tests;
 
 /// <summary>
 /// A headless host with the real content over a temporary data folder and a fixed device
-/// identifier. Dispose removes the folder unless it was given by the caller.
+/// identifier (null keeps the platform's). Dispose removes the folder unless it was given by the caller.
 /// </summary>
 public sealed class GameWorld : IDisposable
 {
     private readonly bool ownsFolder;
 
-    public GameWorld(string? folder = null, string deviceId = "test-device-0001", Action<ContentRegistry>? extraContent = null, float frameTime = 1f / 60f)
+    public GameWorld(string? folder = null, string? deviceId = "test-device-0001", Action<ContentRegistry>? extraContent = null, float frameTime = 1f / 60f)
     {
         Folder = folder ?? NewFolder();
         ownsFolder = folder == null;
@@ -32,7 +32,8 @@ public sealed class GameWorld : IDisposable
             FrameTime = frameTime,
         });
         // After the host, which puts every static back to its default.
-        StringHelper.DeviceIdSource = () => deviceId;
+        if (deviceId != null)
+            StringHelper.DeviceIdSource = () => deviceId;
     }
 
     public static string NewFolder() => Path.Combine(Path.GetTempPath(), "tarnwick-test-" + Guid.NewGuid().ToString("N"));

@@ -1,8 +1,6 @@
 using System.Text;
-using Tarnwick.Content;
 using Tarnwick.Data;
 using Tarnwick.Engine;
-using Tarnwick.Engine.Hosting;
 using Tarnwick.GameplayUI;
 
 namespace Tarnwick.Game.Tests.Data;
@@ -27,30 +25,14 @@ public sealed class StaticResetTests
             SafeFile.Interrupt = _ => throw new IOException("left behind");
         }
 
-        var folder = GameWorld.NewFolder();
-        try
-        {
-            var before = DateTime.Now;
-            using var host = new HeadlessHost(new GameHostOptions
-            {
-                DataDirectory = folder,
-                Content = GameContent.Register,
-                Language = "en",
-                Seed = 5,
-                LogToConsole = false,
-                LogToFile = false,
-            });
+        var before = DateTime.Now;
+        using var world = new GameWorld(deviceId: null);
 
-            Assert.InRange(GameClock.Now, before, DateTime.Now);
-            Assert.NotEmpty(XMLGliderReader.GetAllParts());
-            Assert.NotEmpty(XMLGameConfigReader.GetCountryList());
-            Assert.Equal(DeviceInfo.UniqueIdentifier, StringHelper.DeviceIdSource());
-            Assert.False(GameplayMainCanvas.debugMode);
-            Assert.Null(SafeFile.Interrupt);
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
+        Assert.InRange(GameClock.Now, before, DateTime.Now);
+        Assert.NotEmpty(XMLGliderReader.GetAllParts());
+        Assert.NotEmpty(XMLGameConfigReader.GetCountryList());
+        Assert.Equal(DeviceInfo.UniqueIdentifier, StringHelper.DeviceIdSource());
+        Assert.False(GameplayMainCanvas.debugMode);
+        Assert.Null(SafeFile.Interrupt);
     }
 }
