@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using Tarnwick.Content;
 using Tarnwick.Data;
-using Tarnwick.Desktop;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Hosting;
 using Tarnwick.GameplayUI;
+using Tarnwick.Glider;
 
 namespace Tarnwick.Bench;
 

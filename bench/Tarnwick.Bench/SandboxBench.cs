@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using Tarnwick.Content;
 using Tarnwick.Data;
-using Tarnwick.Desktop;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Hosting;
+using Tarnwick.Glider;
 
 namespace Tarnwick.Bench;
 

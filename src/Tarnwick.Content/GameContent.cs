@@ -34,7 +34,7 @@ public static class GameContent
         Interface.SummaryPanel.Register(registry);
         Interface.GachaWindow.Register(registry);
         Interface.Postcards.Register(registry);
-        // The level list until the hangar exists: the game starts where every course can be chosen.
+        // Until the loading scene and the hangar are built, the game starts in the course list, where every course can be chosen.
         registry.DefaultScene = Interface.LevelMenu.Name;
     }
 }

@@ -76,7 +76,7 @@ public static class Program
             if (!request.Headless && request.Screenshot == null)
                 Tarnwick.Presentation.OptionsController.ApplyStoredDisplaySettings();
             if (request.Autopilot)
-                Autopilot.Install();
+                Glider.Autopilot.Install();
             if (!host.LoadStartScene())
                 return 1;
             RunSummary summary;

@@ -7,18 +7,16 @@ namespace Tarnwick.Game.Tests;
 
 /// <summary>
 /// A headless host with the real content over a temporary data folder and a fixed device
-/// identifier. Dispose removes the folder unless it was given by the caller.
+/// identifier (null keeps the platform's). Dispose removes the folder unless it was given by the caller.
 /// </summary>
 public sealed class GameWorld : IDisposable
 {
     private readonly bool ownsFolder;
 
-    public GameWorld(string? folder = null, string deviceId = "test-device-0001", Action<ContentRegistry>? extraContent = null, float frameTime = 1f / 60f)
+    public GameWorld(string? folder = null, string? deviceId = "test-device-0001", Action<ContentRegistry>? extraContent = null, float frameTime = 1f / 60f)
     {
         Folder = folder ?? NewFolder();
         ownsFolder = folder == null;
-        StringHelper.DeviceIdSource = () => deviceId;
-        GameClock.Set(null);
         Host = new HeadlessHost(new GameHostOptions
         {
             DataDirectory = Folder,
@@ -33,8 +31,9 @@ public sealed class GameWorld : IDisposable
             LogToFile = false,
             FrameTime = frameTime,
         });
-        XMLGliderReader.Reset();
-        XMLGameConfigReader.Reset();
+        // After the host, which puts every static back to its default.
+        if (deviceId != null)
+            StringHelper.DeviceIdSource = () => deviceId;
     }
 
     public static string NewFolder() => Path.Combine(Path.GetTempPath(), "tarnwick-test-" + Guid.NewGuid().ToString("N"));
@@ -48,7 +47,6 @@ public sealed class GameWorld : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        StringHelper.DeviceIdSource = () => DeviceInfo.UniqueIdentifier;
         if (ownsFolder && Directory.Exists(Folder))
             Directory.Delete(Folder, recursive: true);
     }

@@ -13,9 +13,10 @@ using static Tarnwick.Content.Palette;
 namespace Tarnwick.Content.Interface;
 
 /// <summary>
-/// "MainMenu" until the hangar exists: the airfield behind a list of every shipped course — its
-/// chapters and their challenges — that applies the play window's unlock rules and chapter prices,
-/// writes the level choice the way the play window does and starts the flight.
+/// "MainMenu" until the hangar is built and takes over that scene name: the airfield behind a list
+/// of every shipped course — its chapters and their challenges — that applies the play window's
+/// unlock rules and chapter prices, writes the level choice the way the play window does and
+/// starts the flight.
 /// </summary>
 public static class LevelMenu
 {

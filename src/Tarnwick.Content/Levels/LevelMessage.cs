@@ -63,7 +63,7 @@ public sealed class LevelMessage : Behaviour
         return string.Join("\n", lines);
     }
 
-    /// <summary>The hangar when it exists, else the scene the game starts in.</summary>
+    /// <summary>The menu scene (the course list, in the hangar's place), else the scene the game starts in.</summary>
     public string? BackScene()
     {
         if (SceneManager.IsRegistered(MenuScene))

@@ -372,7 +372,7 @@ public sealed class Animation : Behaviour, IAnimatedComponent
     {
         if (binding != null)
             return true;
-        if (isDestroyed)
+        if (wasDestroyed)
             return false;
         binding = new PoseBinding(gameObject, clipList, lastBinding);
         lastBinding = binding;

@@ -305,7 +305,7 @@ internal sealed class AnimatorPlayback
         int n = entered.Count;
         try
         {
-            for (int i = 0; i < n && !owner.isDestroyed; i++)
+            for (int i = 0; i < n && !owner.wasDestroyed; i++)
                 owner.RaiseStateEntered(entered[i].state, entered[i].layer);
         }
         finally
@@ -458,7 +458,7 @@ internal sealed class AnimatorPlayback
     {
         if (binding != null)
             return true;
-        if (owner.isDestroyed)
+        if (owner.wasDestroyed)
             return false;
         binding = new PoseBinding(owner.gameObject, controller.Clips(), lastBinding);
         lastBinding = binding;

@@ -97,7 +97,7 @@ internal sealed class EventQueue
         {
             for (int i = 0; i < due.Count; i++)
             {
-                if (owner.isDestroyed)
+                if (owner.wasDestroyed)
                     break;
                 var e = due[i];
                 owner.gameObject.SendMessage(e.functionName, e.argument);
@@ -272,35 +272,35 @@ internal sealed class PoseBinding
             case ChannelKind.LocalPosition:
             {
                 var t = transforms[i];
-                if (t != null && !t.isDestroyed)
+                if (t != null && !t.wasDestroyed)
                     t.localPosition = new Vector3(v.X, v.Y, v.Z);
                 break;
             }
             case ChannelKind.LocalRotation:
             {
                 var t = transforms[i];
-                if (t != null && !t.isDestroyed)
+                if (t != null && !t.wasDestroyed)
                     t.localRotation = new Quaternion(v.X, v.Y, v.Z, v.W);
                 break;
             }
             case ChannelKind.LocalScale:
             {
                 var t = transforms[i];
-                if (t != null && !t.isDestroyed)
+                if (t != null && !t.wasDestroyed)
                     t.localScale = new Vector3(v.X, v.Y, v.Z);
                 break;
             }
             case ChannelKind.Active:
             {
                 var go = objects[i];
-                if (go != null && !go.isDestroyed)
+                if (go != null && !go.wasDestroyed)
                     go.SetActive(v.X >= 0.5f);
                 break;
             }
             default:
             {
                 var owner = owners[i];
-                if (owner != null && !(owner is Object o && o.isDestroyed))
+                if (owner != null && !(owner is Object o && o.wasDestroyed))
                     properties[i]!.Set(owner, v.X);
                 break;
             }

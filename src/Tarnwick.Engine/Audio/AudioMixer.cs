@@ -209,7 +209,7 @@ internal sealed class AudioMixer
     private static VoiceState Prepare(Voice v)
     {
         var clip = v.clip;
-        if (clip.isDestroyed)
+        if (clip.wasDestroyed)
             return VoiceState.Ended;
         if (v.pcm == null)
         {

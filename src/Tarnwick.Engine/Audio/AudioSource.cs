@@ -225,7 +225,7 @@ public sealed class AudioSource : Behaviour
 
     private bool CanPlay()
     {
-        if (enabled && !isDestroyed && gameObjectOrNull is { activeInHierarchy: true })
+        if (enabled && !wasDestroyed && gameObjectOrNull is { activeInHierarchy: true })
             return true;
         if (!warnedInactive)
         {

@@ -43,7 +43,6 @@ internal sealed class AudioSystem : EngineSystem
     public AudioSystem(IAudioBackend backend)
     {
         this.backend = backend;
-        AudioListener.ResetShared();
         Current = this;
     }
 

@@ -31,7 +31,9 @@ public static class Application
         typeof(Application).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.0.0";
 
     /// <summary>Frames per second the desktop host aims for.</summary>
-    public static int targetFrameRate { get; set; } = 60;
+    public static int targetFrameRate { get; set; } = DefaultFrameRate;
+
+    private const int DefaultFrameRate = 60;
 
     /// <summary>Raised when the window gains (true) or loses (false) focus.</summary>
     public static event Action<bool>? focusChanged;
@@ -80,6 +82,9 @@ public static class Application
     {
         quitRequested = false;
         focused = true;
+        headless = false;
+        dataPath = "";
+        targetFrameRate = DefaultFrameRate;
         focusChanged = null;
         quitting = null;
         urlOpener = ShellUrlOpener.Default;

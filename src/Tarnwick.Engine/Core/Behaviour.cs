@@ -44,7 +44,7 @@ public abstract class Behaviour : Component
                 return;
             enabledFlag = value;
             var go = gameObjectOrNull;
-            if (go == null || go.isAsset || !awakened || isDestroyed)
+            if (go == null || go.isAsset || !awakened || wasDestroyed)
                 return;
             var runtime = EngineRuntime.Current;
             if (value && go.activeInHierarchy)

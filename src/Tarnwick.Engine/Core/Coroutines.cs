@@ -70,7 +70,7 @@ internal sealed class RoutineScheduler
     public Coroutine Start(Behaviour owner, IEnumerator routine)
     {
         var co = new Coroutine(owner, routine);
-        if (owner.isDestroyed || !owner.gameObject.activeInHierarchy)
+        if (owner.wasDestroyed || !owner.gameObject.activeInHierarchy)
         {
             Log.Warning("Routine not started: '" + owner.name + "' is inactive or destroyed.");
             co.isDone = true;
@@ -196,7 +196,7 @@ internal sealed class RoutineScheduler
         {
             if (co.isDone)
                 return;
-            if (co.owner.isDestroyed || !co.owner.gameObject.activeInHierarchy)
+            if (co.owner.wasDestroyed || !co.owner.gameObject.activeInHierarchy)
             {
                 Finish(co);
                 return;

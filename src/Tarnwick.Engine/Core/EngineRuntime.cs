@@ -32,14 +32,15 @@ internal sealed class EngineRuntime : IDisposable
     private double fixedAccumulator;
     private bool disposed;
 
+    /// <summary>Created by a host, after <see cref="StaticState.ResetAll"/> has torn down the world before it.</summary>
     public EngineRuntime(ContentRegistry content)
     {
-        current?.Dispose();
         this.content = content;
         scenes = new SceneState(this);
-        Time.Reset();
         current = this;
     }
+
+    internal static void DisposeCurrent() => current?.Dispose();
 
     public int MaxFixedStepsPerFrame { get; set; } = 8;
 
@@ -89,7 +90,7 @@ internal sealed class EngineRuntime : IDisposable
             if ((b.hooks & HookMask.Awake) != 0)
                 CallHook(b, HookMask.Awake);
             // Awake may have deactivated or destroyed its own object.
-            if (b.isDestroyed || !b.gameObject.activeInHierarchy)
+            if (b.wasDestroyed || !b.gameObject.activeInHierarchy)
                 return;
         }
         if (b.enabled)
@@ -98,7 +99,7 @@ internal sealed class EngineRuntime : IDisposable
 
     public void EnableBehaviour(Behaviour b)
     {
-        if (b.enabledCalled || b.isDestroyed)
+        if (b.enabledCalled || b.wasDestroyed)
             return;
         b.enabledCalled = true;
         var hooks = b.hooks;
@@ -133,7 +134,7 @@ internal sealed class EngineRuntime : IDisposable
         var list = go.components;
         for (int i = 0; i < list.Count; i++)
         {
-            if (list[i] is Behaviour b && !b.isDestroyed && go.activeInHierarchy)
+            if (list[i] is Behaviour b && !b.wasDestroyed && go.activeInHierarchy)
                 ActivateBehaviour(b);
         }
     }
@@ -169,7 +170,7 @@ internal sealed class EngineRuntime : IDisposable
 
     public void DestroyNow(Object target)
     {
-        if (target.isDestroyed)
+        if (target.wasDestroyed)
             return;
         switch (target)
         {
@@ -183,7 +184,7 @@ internal sealed class EngineRuntime : IDisposable
                 DestroyComponent(c);
                 break;
             default:
-                target.isDestroyed = true;
+                target.wasDestroyed = true;
                 (target as IDisposable)?.Dispose();
                 break;
         }
@@ -201,7 +202,7 @@ internal sealed class EngineRuntime : IDisposable
                 CallHook(b, HookMask.OnDestroy);
         }
         c.OnRemoved();
-        c.isDestroyed = true;
+        c.wasDestroyed = true;
         go.RemoveComponent(c);
     }
 
@@ -237,9 +238,9 @@ internal sealed class EngineRuntime : IDisposable
             foreach (var c in go.components)
             {
                 c.OnRemoved();
-                c.isDestroyed = true;
+                c.wasDestroyed = true;
             }
-            go.isDestroyed = true;
+            go.wasDestroyed = true;
             go.SetActiveInTreeSilently(false);
             UnregisterLive(go);
         }
@@ -264,7 +265,7 @@ internal sealed class EngineRuntime : IDisposable
                 {
                     var target = delayedDestroy[i].target;
                     delayedDestroy.RemoveAt(i);
-                    if (!target.isDestroyed)
+                    if (!target.wasDestroyed)
                         pendingDestroy.Add(target);
                 }
             }
@@ -348,7 +349,7 @@ internal sealed class EngineRuntime : IDisposable
             {
                 var b = startBatch[i];
                 b.startQueued = false;
-                if (b.isDestroyed || !b.enabledCalled || b.started)
+                if (b.wasDestroyed || !b.enabledCalled || b.started)
                     continue;
                 b.started = true;
                 if ((b.hooks & HookMask.Start) != 0)
@@ -447,8 +448,8 @@ internal sealed class EngineRuntime : IDisposable
         }
         foreach (var root in roots)
             DestroyNow(root);
-        pendingDestroy.RemoveAll(static o => o.isDestroyed);
-        delayedDestroy.RemoveAll(static d => d.target.isDestroyed);
+        pendingDestroy.RemoveAll(static o => o.wasDestroyed);
+        delayedDestroy.RemoveAll(static d => d.target.wasDestroyed);
     }
 
     public void Dispose()

@@ -66,7 +66,7 @@ public sealed class GameObject : Object
     internal void RefreshActiveInHierarchy()
     {
         var parent = transform.parent;
-        bool shouldBe = !isAsset && !isDestroyed && active && (parent == null || parent.gameObject.activeInTree);
+        bool shouldBe = !isAsset && !wasDestroyed && active && (parent == null || parent.gameObject.activeInTree);
         if (shouldBe == activeInTree)
             return;
         activeInTree = shouldBe;
@@ -111,7 +111,7 @@ public sealed class GameObject : Object
 
     private void AttachComponent(Component component)
     {
-        if (isDestroyed)
+        if (wasDestroyed)
             throw new InvalidOperationException("Cannot add a component to destroyed object '" + name + "'.");
         component.Attach(this);
         components.Add(component);
@@ -132,7 +132,7 @@ public sealed class GameObject : Object
         var list = components;
         for (int i = 0; i < list.Count; i++)
         {
-            if (list[i] is T match && !list[i].isDestroyed)
+            if (list[i] is T match && !list[i].wasDestroyed)
                 return match;
         }
         return null;
@@ -142,7 +142,7 @@ public sealed class GameObject : Object
     {
         foreach (var c in components)
         {
-            if (type.IsInstanceOfType(c) && !c.isDestroyed)
+            if (type.IsInstanceOfType(c) && !c.wasDestroyed)
                 return c;
         }
         return null;
@@ -167,7 +167,7 @@ public sealed class GameObject : Object
             results.Clear();
         foreach (var c in components)
         {
-            if (c is T match && !c.isDestroyed)
+            if (c is T match && !c.wasDestroyed)
                 results.Add(match);
         }
     }
@@ -239,7 +239,7 @@ public sealed class GameObject : Object
     /// </summary>
     public void SendMessage(string methodName, object? value = null, SendMessageOptions options = SendMessageOptions.DontRequireReceiver)
     {
-        if (isDestroyed || (!isAsset && !activeInTree))
+        if (wasDestroyed || (!isAsset && !activeInTree))
             return;
         bool received = false;
         // A handler may add or remove components: walk a snapshot.
@@ -248,7 +248,7 @@ public sealed class GameObject : Object
         {
             foreach (var c in snapshot)
             {
-                if (c is Behaviour b && !b.isDestroyed)
+                if (c is Behaviour b && !b.wasDestroyed)
                     received |= MessageDispatch.Send(b, methodName, value);
             }
         }

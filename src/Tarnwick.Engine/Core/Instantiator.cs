@@ -24,7 +24,7 @@ internal static class Instantiator
     public static T Instantiate<T>(T original, Transform? parent, bool worldPositionStays, Vector3? position, Quaternion? rotation) where T : Object
     {
         ArgumentNullException.ThrowIfNull(original);
-        if (original.isDestroyed)
+        if (original.wasDestroyed)
             throw new ArgumentException("Cannot instantiate destroyed object '" + original.name + "'.");
         var source = original as GameObject ?? (original as Component)?.gameObject
             ?? throw new ArgumentException("Only game objects and components can be instantiated, not " + original.GetType().Name + ".");
@@ -76,7 +76,7 @@ internal static class Instantiator
 
         foreach (var component in source.components)
         {
-            if (component is Transform || component.isDestroyed)
+            if (component is Transform || component.wasDestroyed)
                 continue;
             var clone = (Component)(Activator.CreateInstance(component.GetType(), nonPublic: true)
                 ?? throw new InvalidOperationException("Cannot copy " + component.GetType().Name));

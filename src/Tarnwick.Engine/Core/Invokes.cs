@@ -58,7 +58,7 @@ internal sealed class InvokeScheduler
         for (int i = 0; i < count; i++)
         {
             var e = entries[i];
-            if (e.cancelled || e.target.isDestroyed)
+            if (e.cancelled || e.target.wasDestroyed)
             {
                 e.cancelled = true;
                 removed = true;

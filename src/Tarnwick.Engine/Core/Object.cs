@@ -25,16 +25,16 @@ public abstract class Object
     }
 
     /// <summary>True once the object was destroyed (at the end of the frame of the request, or at once).</summary>
-    public bool isDestroyed { get; internal set; }
+    public bool wasDestroyed { get; internal set; }
 
-    public static implicit operator bool(Object? value) => value is not null && !value.isDestroyed;
+    public static implicit operator bool(Object? value) => value is not null && !value.wasDestroyed;
 
     public override string ToString() => name + " (" + GetType().Name + ")";
 
     /// <summary>Destroys the object at the end of this frame, or after <paramref name="delay"/> scaled seconds.</summary>
     public static void Destroy(Object? target, float delay = 0f)
     {
-        if (target is null || target.isDestroyed)
+        if (target is null || target.wasDestroyed)
             return;
         EngineRuntime.Current.ScheduleDestroy(target, delay);
     }
@@ -42,7 +42,7 @@ public abstract class Object
     /// <summary>Destroys the object now: its OnDisable and OnDestroy run before this returns.</summary>
     public static void DestroyImmediate(Object? target)
     {
-        if (target is null || target.isDestroyed)
+        if (target is null || target.wasDestroyed)
             return;
         EngineRuntime.Current.DestroyNow(target);
     }

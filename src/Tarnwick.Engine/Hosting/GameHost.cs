@@ -16,13 +16,12 @@ public abstract class GameHost : IDisposable
 
     private protected GameHost(GameHostOptions options, IRenderBackend backend, IInputBackend input, IAudioBackend audioBackend, bool headless)
     {
+        // Before anything else: the world before this one is torn down and every static starts afresh.
+        StaticState.ResetAll();
         Options = options;
-        Application.Reset();
         Application.headless = headless;
         if (options.ContentRoot != null)
             DataPaths.ContentRoot = options.ContentRoot;
-        else
-            DataPaths.Reset();
         DataDirectory = DataPaths.Resolve(options.DataDirectory);
         Application.dataPath = DataDirectory;
         Log.Configure(options.LogToFile ? Path.Combine(DataDirectory, "logs") : null, options.LogToConsole);

@@ -269,7 +269,7 @@ public sealed partial class PhysicsSystem
 
     private static bool ObjectListens(GameObject go, HookMask hook)
     {
-        if (go.isDestroyed || !go.activeInHierarchy)
+        if (go.wasDestroyed || !go.activeInHierarchy)
             return false;
         var list = go.components;
         for (int i = 0; i < list.Count; i++)
@@ -291,7 +291,7 @@ public sealed partial class PhysicsSystem
 
     private void NotifyObject(GameObject go, HookMask hook, Collider? other, Collision? collision)
     {
-        if (go.isDestroyed || !go.activeInHierarchy)
+        if (go.wasDestroyed || !go.activeInHierarchy)
             return;
         // A hook may add or remove components: call from a copy.
         receivers.Clear();

@@ -3,15 +3,29 @@ namespace Tarnwick.Engine;
 /// <summary>The size of the window's drawing area in pixels, and the window's mode.</summary>
 public static class Screen
 {
-    internal static int currentWidth = 1280;
-    internal static int currentHeight = 720;
+    internal static int currentWidth;
+    internal static int currentHeight;
 
     /// <summary>The window, installed by the windowed host; headless, requests are only remembered.</summary>
     internal static IWindowControl? window;
     private static bool requestedFullscreen;
 
     /// <summary>The monitor a headless run pretends to have.</summary>
-    internal static Resolution simulatedMonitor = new(1920, 1080);
+    internal static Resolution simulatedMonitor;
+
+    static Screen() => Reset();
+
+    /// <summary>No window: 1280×720 on a 1920×1080 monitor, windowed, waiting for the display.</summary>
+    internal static void Reset()
+    {
+        currentWidth = 1280;
+        currentHeight = 720;
+        window = null;
+        requestedFullscreen = false;
+        simulatedMonitor = new Resolution(1920, 1080);
+        dpi = 96f;
+        QualitySettings.vSync = 1;
+    }
 
     public static int width => currentWidth;
 
@@ -21,7 +35,7 @@ public static class Screen
     public static Resolution currentResolution => window?.monitor ?? simulatedMonitor;
 
     /// <summary>Pixels per inch; desktops report a typical 96.</summary>
-    public static float dpi { get; internal set; } = 96f;
+    public static float dpi { get; internal set; }
 
     /// <summary>The window covers the whole monitor (borderless).</summary>
     public static bool fullScreen

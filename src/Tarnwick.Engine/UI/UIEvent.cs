@@ -25,7 +25,7 @@ public sealed class PersistentCall
     internal void Invoke(object? dynamicArgument, bool hasDynamic)
     {
         var t = target;
-        if (t is null || t.isDestroyed)
+        if (t is null || t.wasDestroyed)
             return;
         if (t is GameObject go)
         {

@@ -551,7 +551,7 @@ internal sealed class UISystem : EngineSystem, IPointerOverInterfaceProvider
         {
             ref var t = ref targets[i];
             var g = t.graphic;
-            if (g.isDestroyed || !g.isActiveAndEnabled)
+            if (g.wasDestroyed || !g.isActiveAndEnabled)
                 continue;
             if (t.clipped && !t.clip.Contains(screenPoint))
                 continue;
@@ -727,7 +727,7 @@ internal sealed class UISystem : EngineSystem, IPointerOverInterfaceProvider
         var enter = hit == null ? null : FindUp<IPointerEnterHandler>(hit);
         if (enter == p.hover)
             return;
-        if (p.hover != null && !p.hover.isDestroyed)
+        if (p.hover != null && !p.hover.wasDestroyed)
             Execute<IPointerExitHandler>(p.hover, p.data, static (h, d) => h.OnPointerExit(d));
         p.hover = enter;
         if (enter != null)
@@ -754,7 +754,7 @@ internal sealed class UISystem : EngineSystem, IPointerOverInterfaceProvider
     /// <summary>Calls the handler on every enabled component of <paramref name="go"/> that has it.</summary>
     private void Execute<T>(GameObject go, PointerEventData e, Action<T, PointerEventData> call) where T : class
     {
-        if (go.isDestroyed)
+        if (go.wasDestroyed)
             return;
         scratch.Clear();
         var components = go.components;
@@ -795,7 +795,7 @@ internal sealed class UISystem : EngineSystem, IPointerOverInterfaceProvider
         if (down[(int)KeyCode.Escape] || input.padDown[(int)GamepadButton.B])
             RunBackAction();
 
-        if (selected != null && (selected.isDestroyed || !selected.isActiveAndEnabled || !navigable.Contains(selected)))
+        if (selected != null && (selected.wasDestroyed || !selected.isActiveAndEnabled || !navigable.Contains(selected)))
             selected = null;
 
         bool submit = down[(int)KeyCode.Return] || down[(int)KeyCode.KeypadEnter] || input.padDown[(int)GamepadButton.A]

@@ -1,3 +1,5 @@
+using Tarnwick.Engine;
+
 namespace Tarnwick.Data;
 
 /// <summary>
@@ -14,6 +16,8 @@ internal static class SafeFile
 
     /// <summary>Tests make the write fail after a step, as a killed process would leave it.</summary>
     internal static Action<Step>? Interrupt;
+
+    static SafeFile() => StaticState.Register(() => Interrupt = null);
 
     /// <summary>
     /// Without <paramref name="keepBackup"/> the old file is not copied to the backup: for a repair,

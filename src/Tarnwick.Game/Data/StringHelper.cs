@@ -32,5 +32,9 @@ public static class StringHelper
     }
 
     /// <summary>The platform's device identifier; tests replace it.</summary>
-    internal static Func<string> DeviceIdSource = () => DeviceInfo.UniqueIdentifier;
+    internal static Func<string> DeviceIdSource = PlatformDeviceId;
+
+    private static string PlatformDeviceId() => DeviceInfo.UniqueIdentifier;
+
+    static StringHelper() => StaticState.Register(() => DeviceIdSource = PlatformDeviceId);
 }

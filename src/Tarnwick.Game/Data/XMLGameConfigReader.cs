@@ -39,6 +39,8 @@ public static class XMLGameConfigReader
     // Look-ups the document cannot answer, each reported once.
     private static readonly HashSet<string> reportedMisses = new(StringComparer.Ordinal);
 
+    static XMLGameConfigReader() => StaticState.Register(Reset);
+
     /// <summary>Forgets the document and everything built from it (tests, a new host).</summary>
     internal static void Reset()
     {

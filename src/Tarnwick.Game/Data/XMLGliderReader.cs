@@ -22,6 +22,8 @@ public static class XMLGliderReader
     private static bool loaded;
     private static OrderedDictionary<string, string>? allParts;
 
+    static XMLGliderReader() => StaticState.Register(Reset);
+
     /// <summary>Forgets the catalogue, so the next look-up reads it again (tests, a new host).</summary>
     internal static void Reset()
     {

@@ -51,7 +51,7 @@ public sealed class SecretRewardPopupController : Behaviour, ISecretRewardPopup
         SecretRewardPopupController? next = null;
         foreach (var other in FindObjectsOfType<SecretRewardPopupController>(includeInactive: true))
         {
-            if (other != this && other && !other.gameObject.isDestroyed && (next == null || other.ticket < next.ticket))
+            if (other != this && other && !other.gameObject.wasDestroyed && (next == null || other.ticket < next.ticket))
                 next = other;
         }
         next?.gameObject.SetActive(true);

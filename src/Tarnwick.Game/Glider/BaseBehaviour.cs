@@ -99,7 +99,7 @@ public abstract class BaseBehaviour : Behaviour
                 return;
         }
         PendingActivateTimers.Add(new _Timer { Function = Function, fStartTime = Now, fPauseTime = 0f, fRate = Rate, bLoop = bLoop });
-        if (!bTimerRunning && gameObject.activeInHierarchy && !isDestroyed)
+        if (!bTimerRunning && gameObject.activeInHierarchy && !wasDestroyed)
         {
             bTimerRunning = true;
             StartCoroutine(EvaluateTimers());

@@ -77,8 +77,8 @@ public partial class GliderBaseController : BaseBehaviour
     [NonSerialized] public BezierPath? triggeredPath;
     private readonly BezierPath.BezierPathPoint searchPoint = new();
 
-    /// <summary>Crashed: the glider's condition, not whether the engine object was destroyed.</summary>
-    [NonSerialized] public new bool isDestroyed;
+    /// <summary>Crashed: the glider's condition (the engine object's end is <see cref="Object.wasDestroyed"/>).</summary>
+    [NonSerialized] public bool isDestroyed;
     [NonSerialized] public bool isFinishReached;
     /// <summary>Flown past the finish without passing it: the course is over, with no finish.</summary>
     [NonSerialized] public bool isCourseEnded;

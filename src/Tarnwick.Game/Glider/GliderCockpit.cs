@@ -33,7 +33,7 @@ public sealed class GliderCockpit : Behaviour, ICockpitSlotLayout
     [NonSerialized] public Vector3 cameraPivotCurrentPosition;
 
     /// <summary>Not flying: true until initialised (a hangar display never animates) and again after a crash.</summary>
-    [NonSerialized] public new bool isDestroyed = true;
+    [NonSerialized] public bool isDestroyed = true;
 
     /// <summary>The flying glider, or null in the hangar.</summary>
     [NonSerialized] public BaseBehaviour? glider;

@@ -30,8 +30,8 @@ public sealed class GliderPart : Behaviour
     [NonSerialized] public float currentSteeringFactor;
     [NonSerialized] public float currentHealth;
     [NonSerialized] public float currentWearFactor;
-    /// <summary>Broken off or burnt: the part's condition, not whether the engine object was destroyed.</summary>
-    [NonSerialized] public new bool isDestroyed;
+    /// <summary>Broken off or burnt: the part's condition (the engine object's end is <see cref="Object.wasDestroyed"/>).</summary>
+    [NonSerialized] public bool isDestroyed;
     [NonSerialized] public string occupiedSlotName = "";
 
     /// <summary>The flying glider it belongs to; null in the hangar.</summary>

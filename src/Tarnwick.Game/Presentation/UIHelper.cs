@@ -16,6 +16,8 @@ public static class UIHelper
     /// <summary>Set by the executable's --debug switch: the flight interface and the postcards show their testing buttons.</summary>
     public static bool debugMode;
 
+    static UIHelper() => StaticState.Register(() => debugMode = false);
+
     private static readonly string[] Stars = ["Stars/Star0", "Stars/Star1", "Stars/Star2"];
     private static readonly string[] CollectedMarks = ["Stars/Star0/Collected", "Stars/Star1/Collected", "Stars/Star2/Collected"];
 

@@ -14,14 +14,13 @@ public sealed class LocalisationTests : IDisposable
     public LocalisationTests()
     {
         Directory.CreateDirectory(folder);
-        Localisation.Reset();
+        StaticState.ResetAll();
         Log.LineWritten += Record;
     }
 
     public void Dispose()
     {
         Log.LineWritten -= Record;
-        Localisation.Reset();
         Directory.Delete(folder, recursive: true);
     }
 

@@ -39,7 +39,6 @@ public sealed class DataFolderLinkTests : IDisposable
 
     public void Dispose()
     {
-        Application.urlOpener = ShellUrlOpener.Default;
         world.Dispose();
         Directory.Delete(outside, recursive: true);
     }

@@ -11,14 +11,13 @@ public sealed class PreferencesTests : IDisposable
     public PreferencesTests()
     {
         Directory.CreateDirectory(folder);
-        Preferences.Reset();
+        StaticState.ResetAll();
         Log.LineWritten += Record;
     }
 
     public void Dispose()
     {
         Log.LineWritten -= Record;
-        Preferences.Reset();
         if (Directory.Exists(folder))
             Directory.Delete(folder, recursive: true);
     }
@@ -332,7 +331,6 @@ public sealed class DataPathsTests : IDisposable
     {
         Environment.SetEnvironmentVariable("XDG_DATA_HOME", savedXdg);
         Environment.SetEnvironmentVariable("HOME", savedHome);
-        DataPaths.Reset();
         if (Directory.Exists(root))
             Directory.Delete(root, recursive: true);
     }
@@ -364,10 +362,8 @@ public sealed class DataPathsTests : IDisposable
     }
 }
 
-public sealed class DeviceInfoTests : IDisposable
+public sealed class DeviceInfoTests
 {
-    public void Dispose() => DeviceInfo.Reset();
-
     [Fact]
     public void IdentifierIsAStableHashOrUnknown()
     {

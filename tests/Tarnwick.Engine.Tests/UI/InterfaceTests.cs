@@ -516,7 +516,6 @@ public class InterfaceTests
         }
         finally
         {
-            Localisation.Reset();
             Directory.Delete(folder, recursive: true);
         }
     }

@@ -7,14 +7,12 @@ using Tarnwick.Engine.Rendering;
 namespace Tarnwick.Game.Tests.Content;
 
 /// <summary>Every character the interface shows in a language is in that language's font build, drawn by a font that has it.</summary>
-public sealed class GlyphCoverageTests : IDisposable
+public sealed class GlyphCoverageTests
 {
     private static readonly string Fonts = Path.Combine(AppContext.BaseDirectory, "Content", "Fonts");
     private static readonly string Tables = Path.Combine(AppContext.BaseDirectory, "Content", "Localisation");
 
-    public GlyphCoverageTests() => Localisation.Reset();
-
-    public void Dispose() => Localisation.Reset();
+    public GlyphCoverageTests() => StaticState.ResetAll();
 
     /// <summary>Each language with each shipped face: the language's own font and every face a text can be given.</summary>
     public static TheoryData<string, string> LanguagesAndFaces()

@@ -1,5 +1,4 @@
 using Tarnwick.Data;
-using Tarnwick.Desktop;
 using Tarnwick.Engine;
 using Tarnwick.Gameplay;
 using Tarnwick.Glider;

@@ -1,10 +1,10 @@
 using Tarnwick.Content.Interface;
 using Tarnwick.Data;
-using Tarnwick.Desktop;
 using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
 using Tarnwick.Gameplay;
 using Tarnwick.GameplayUI;
+using Tarnwick.Glider;
 using Tarnwick.Presentation;
 
 namespace Tarnwick.Game.Tests.Content;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tarnwick.Content.Scenes;
 using Tarnwick.Data;
-using Tarnwick.Desktop;
 using Tarnwick.Engine;
 using Tarnwick.Glider;
 using Xunit.Abstractions;

@@ -26,8 +26,6 @@ internal sealed class DocumentHost : IDisposable
             LogToConsole = false,
             LogToFile = false,
         });
-        XMLGliderReader.Reset();
-        XMLGameConfigReader.Reset();
         Log.LineWritten += Record;
     }
 
@@ -48,8 +46,6 @@ internal sealed class DocumentHost : IDisposable
     public void Dispose()
     {
         Log.LineWritten -= Record;
-        XMLGliderReader.Reset();
-        XMLGameConfigReader.Reset();
         host.Dispose();
         if (Directory.Exists(folder))
             Directory.Delete(folder, recursive: true);

@@ -237,7 +237,6 @@ public class SaveFileTests
         }
         finally
         {
-            SafeFile.Interrupt = null;
             Directory.Delete(folder, recursive: true);
         }
     }
@@ -301,17 +300,10 @@ public class SaveFileTests
     public void The_client_identifier_is_cut_or_lengthened_from_the_device(string device, int length)
     {
         StringHelper.DeviceIdSource = () => device;
-        try
-        {
-            var cid = StringHelper.GetCID();
-            Assert.Equal(length, cid.Length);
-            Assert.StartsWith(device[..Math.Min(device.Length, 50)], cid);
-            if (device.Length < 3)
-                Assert.Equal(cid[3..].ToUpperInvariant(), cid[3..]);
-        }
-        finally
-        {
-            StringHelper.DeviceIdSource = () => DeviceInfo.UniqueIdentifier;
-        }
+        var cid = StringHelper.GetCID();
+        Assert.Equal(length, cid.Length);
+        Assert.StartsWith(device[..Math.Min(device.Length, 50)], cid);
+        if (device.Length < 3)
+            Assert.Equal(cid[3..].ToUpperInvariant(), cid[3..]);
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tarnwick.Data;
-using Tarnwick.Desktop;
 using Tarnwick.Engine;
 using Tarnwick.Gameplay;
 using Tarnwick.GameplayUI;

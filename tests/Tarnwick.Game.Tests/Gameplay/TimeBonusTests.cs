@@ -11,11 +11,7 @@ public class TimeBonusTests : IDisposable
 
     public TimeBonusTests() => GameClock.Set(() => now);
 
-    public void Dispose()
-    {
-        GameClock.Set(null);
-        world.Dispose();
-    }
+    public void Dispose() => world.Dispose();
 
     /// <summary>A store with energy 3 of its maximum, last played at <see cref="Start"/>.</summary>
     private SaveGameController Store(long energy = 3)
@@ -172,7 +168,6 @@ public class TimeBonusRestartTests
         }
         finally
         {
-            GameClock.Set(null);
             Directory.Delete(folder, recursive: true);
         }
     }

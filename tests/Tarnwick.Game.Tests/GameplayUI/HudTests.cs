@@ -1,6 +1,5 @@
 using Tarnwick.Content.Interface;
 using Tarnwick.Data;
-using Tarnwick.Desktop;
 using Tarnwick.Engine;
 using Tarnwick.Engine.UI;
 using Tarnwick.Gameplay;
@@ -303,6 +302,5 @@ public class HudTests : IDisposable
         Assert.True(canvas.pausePanel!.activeSelf);
         Assert.Equal(Localisation.Get(key), canvas.pauseControlsText!.text);
         Assert.True(canvas.pauseControlsText.gameObject.activeInHierarchy);
-        Time.timeScale = 1f;
     }
 }

@@ -18,11 +18,7 @@ public class GachaTests : IDisposable
 
     public GachaTests() => GameClock.Set(() => now);
 
-    public void Dispose()
-    {
-        GameClock.Set(null);
-        world.Dispose();
-    }
+    public void Dispose() => world.Dispose();
 
     private static Reward R(string item, int value) => LevelItems.ToReward(new RewardEntry { item = item, value = value });
 
@@ -209,22 +205,15 @@ public class GachaTests : IDisposable
     public void The_deliver_now_button_is_a_testing_aid_shown_and_working_only_with_debug(bool debug)
     {
         Tarnwick.Presentation.UIHelper.debugMode = debug;
-        try
-        {
-            var (card, deliveries) = Postcard();
-            card.ShowCard("01Germany", deliveries.GetRewardsForCountry("01Germany"));
-            card.OnStartGachaClicked();
-            world.Host.Step(1);
-            Assert.Equal(debug, card.debugButtons!.activeInHierarchy);
+        var (card, deliveries) = Postcard();
+        card.ShowCard("01Germany", deliveries.GetRewardsForCountry("01Germany"));
+        card.OnStartGachaClicked();
+        world.Host.Step(1);
+        Assert.Equal(debug, card.debugButtons!.activeInHierarchy);
 
-            card.OnDebugDeliverNow();
-            world.Host.Step(2);
-            Assert.Equal(debug, card.collectButton!.interactable);
-        }
-        finally
-        {
-            Tarnwick.Presentation.UIHelper.debugMode = false;
-        }
+        card.OnDebugDeliverNow();
+        world.Host.Step(2);
+        Assert.Equal(debug, card.collectButton!.interactable);
     }
 
     [Fact]

@@ -127,17 +127,10 @@ public sealed class AnimatorTests : IDisposable
         group.alpha = 0.7f;
         if (paused)
             Time.timeScale = 0f;
-        try
-        {
-            fade.StartAnimation();
-            Assert.Equal(0f, group.alpha);
-            Assert.All(Record(0.95f, () => group.alpha), a => Assert.Equal(0f, a));
-            world.Host.AdvanceSeconds(0.65f);
-        }
-        finally
-        {
-            Time.timeScale = 1f;
-        }
+        fade.StartAnimation();
+        Assert.Equal(0f, group.alpha);
+        Assert.All(Record(0.95f, () => group.alpha), a => Assert.Equal(0f, a));
+        world.Host.AdvanceSeconds(0.65f);
         Assert.Equal(1f, group.alpha);
         Assert.Equal(1, listener.faded);
     }

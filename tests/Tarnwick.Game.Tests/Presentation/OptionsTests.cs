@@ -21,13 +21,7 @@ public sealed class OptionsTests : IDisposable
 
     public OptionsTests() => Application.urlOpener = opener;
 
-    public void Dispose()
-    {
-        Application.urlOpener = ShellUrlOpener.Default;
-        Screen.fullScreen = false;
-        QualitySettings.vSyncCount = 1;
-        world.Dispose();
-    }
+    public void Dispose() => world.Dispose();
 
     private sealed class RecordingOpener : IUrlOpener
     {

@@ -1,8 +1,8 @@
 using Tarnwick.Data;
-using Tarnwick.Desktop;
 using Tarnwick.Engine;
 using Tarnwick.Gameplay;
 using Tarnwick.GameplayUI;
+using Tarnwick.Glider;
 using Tarnwick.Presentation;
 
 namespace Tarnwick.Game.Tests.Presentation;

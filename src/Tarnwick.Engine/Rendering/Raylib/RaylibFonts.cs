@@ -34,9 +34,11 @@ internal sealed unsafe class RaylibFonts : IDisposable
     private string? loadedLanguage;
     private string? loadedRoot;
 
+    private bool listening;
+
     // Loading waits for the first frame: the host sets the content folder and the language
-    // after the window (and so this backend) exists.
-    public RaylibFonts() => Localisation.LanguageChanged += OnLanguageChanged;
+    // after the window (and so this backend) exists, and forgets every language handler as it starts.
+    public RaylibFonts() { }
 
     /// <summary>One font file for every language (a heading face); its missing glyphs still come from a fallback.</summary>
     public RaylibFonts(string fileName) : this() => fixedFile = fileName;
@@ -52,6 +54,11 @@ internal sealed unsafe class RaylibFonts : IDisposable
     /// <summary>Reloads if the language changed or new characters were asked for. Call before drawing.</summary>
     public void Update()
     {
+        if (!listening)
+        {
+            listening = true;
+            Localisation.LanguageChanged += OnLanguageChanged;
+        }
         // Localisation.Initialise and a new content folder raise no event, so both are compared too.
         if (languageChanged || extraPending || !Same(loadedLanguage, Localisation.Language) || !Same(loadedRoot, DataPaths.ContentRoot))
             Load();

@@ -599,7 +599,7 @@ internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend
     /// <summary>The GPU texture to sample for a material's texture: uploaded on first use, refreshed after Apply.</summary>
     private RTexture2D TextureFor(Texture2D? texture)
     {
-        if (texture is null || texture.isDestroyed)
+        if (texture is null || texture.wasDestroyed)
             return whiteTexture;
         var gpu = texture.gpuHandle as GpuTexture;
         if (gpu == null || texture.gpuOwner != this)
@@ -826,7 +826,7 @@ internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         for (int i = uploaded.Count - 1; i >= 0; i--)
         {
             var gpu = uploaded[i];
-            if (gpu.source.TryGetTarget(out var mesh) && !mesh.isDestroyed && mesh.gpuHandle == gpu)
+            if (gpu.source.TryGetTarget(out var mesh) && !mesh.wasDestroyed && mesh.gpuHandle == gpu)
                 continue;
             gpu.Release();
             if (mesh != null && mesh.gpuHandle == gpu)
@@ -842,7 +842,7 @@ internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         for (int i = textures.Count - 1; i >= 0; i--)
         {
             var gpu = textures[i];
-            if (gpu.source.TryGetTarget(out var texture) && !texture.isDestroyed && texture.gpuHandle == gpu)
+            if (gpu.source.TryGetTarget(out var texture) && !texture.wasDestroyed && texture.gpuHandle == gpu)
                 continue;
             if (texture != null && texture.gpuHandle == gpu)
                 ReleaseTexture(texture);
@@ -856,7 +856,7 @@ internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         for (int i = targets.Count - 1; i >= 0; i--)
         {
             var gpu = targets[i];
-            if (gpu.source.TryGetTarget(out var texture) && !texture.isDestroyed)
+            if (gpu.source.TryGetTarget(out var texture) && !texture.wasDestroyed)
                 continue;
             if (texture != null)
                 ReleaseTexture(texture);

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Tarnwick.Engine;
-using Tarnwick.Glider;
 
-namespace Tarnwick.Desktop;
+namespace Tarnwick.Glider;
 
 /// <summary>
 /// A bot pilot for demos, smoke runs and benchmarks: it holds a finger on the screen and drags it
