@@ -44,6 +44,18 @@ public sealed class GameWorld : IDisposable
 
     public SaveGameController Store => SaveGameController.instance;
 
+    /// <summary>Starts the store, hands the glider to the autopilot and opens a chapter of a level as the play window would.</summary>
+    public Tarnwick.Gameplay.GameplayController FlyByAutopilot(string scene, int chapter = 0)
+    {
+        SaveStartup.Run();
+        Tarnwick.Glider.Autopilot.Install();
+        Preferences.SetString(PreferenceKeys.GameType, Tarnwick.Gameplay.LevelController.MainType);
+        Preferences.SetInt(PreferenceKeys.ChapterNumber, chapter);
+        SceneManager.LoadScene(scene);
+        Host.Step(3);
+        return Tarnwick.Gameplay.GameplayController.Find()!;
+    }
+
     public void Dispose()
     {
         Host.Dispose();

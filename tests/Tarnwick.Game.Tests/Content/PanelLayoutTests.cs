@@ -125,12 +125,7 @@ public sealed class PanelLayoutTests : IDisposable
 
     private GameplayMainCanvas Flying()
     {
-        SaveStartup.Run();
-        Autopilot.Install();
-        Preferences.SetString(PreferenceKeys.GameType, LevelController.MainType);
-        Preferences.SetInt(PreferenceKeys.ChapterNumber, 0);
-        SceneManager.LoadScene("01Germany");
-        world.Host.Step(3);
+        world.FlyByAutopilot("01Germany");
         var hud = Object.FindObjectOfType<GameplayMainCanvas>()!;
         Assert.True(hud.boostsCanvasController!.transform.childCount > 0);
         return hud;

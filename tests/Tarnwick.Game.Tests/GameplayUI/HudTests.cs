@@ -194,13 +194,7 @@ public class HudTests : IDisposable
     [Fact]
     public void Flying_Germany_the_bar_marks_the_checkpoint_the_gauge_drains_and_a_lost_part_leaves_the_diagram()
     {
-        SaveStartup.Run();
-        Autopilot.Install();
-        Preferences.SetString(PreferenceKeys.GameType, LevelController.MainType);
-        Preferences.SetInt(PreferenceKeys.ChapterNumber, 0);
-        SceneManager.LoadScene("01Germany");
-        world.Host.Step(3);
-        var flow = GameplayController.Find()!;
+        var flow = world.FlyByAutopilot("01Germany");
         var canvas = Object.FindObjectOfType<GameplayMainCanvas>()!;
         var glider = flow.GetCurrentGlider()!;
         var progress = canvas.progressFlightPanelController!;

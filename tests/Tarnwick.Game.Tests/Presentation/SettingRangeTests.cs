@@ -36,13 +36,7 @@ public sealed class SettingRangeTests : IDisposable
     public void A_stored_steering_sensitivity_flies_inside_its_range(string stored, float applied)
     {
         using var world = WorldWithStoredFloats((PreferenceKeys.SteeringSensitivity, stored));
-        SaveStartup.Run();
-        Autopilot.Install();
-        Preferences.SetString(PreferenceKeys.GameType, LevelController.MainType);
-        Preferences.SetInt(PreferenceKeys.ChapterNumber, 0);
-        SceneManager.LoadScene("01Germany");
-        world.Host.Step(3);
-        var glider = GameplayController.Find()!.GetCurrentGlider()!;
+        var glider = world.FlyByAutopilot("01Germany").GetCurrentGlider()!;
 
         Assert.Equal(applied, glider.userSteeringSensitivity, 4);
         using var log = new LogCapture();
