@@ -39,6 +39,38 @@ public sealed partial class SaveGameController
 
     public static string GliderFile(int n) => Path.Combine(Application.persistentDataPath, GliderFilePrefix + Number(n) + GliderFileSuffix);
 
+    // Far above the configured cockpits; a stray file with a larger number is not a glider of ours.
+    private const int MaxGliderFiles = 1000;
+
+    /// <summary>
+    /// One more than the highest glider number with a file or a backup on disk, so a gap in the
+    /// numbers (a lost file) never hides the gliders after it.
+    /// </summary>
+    private static int GliderFileCount()
+    {
+        int count = 0;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(Application.persistentDataPath, GliderFilePrefix + "*"))
+            {
+                var name = Path.GetFileName(file);
+                if (name.EndsWith(SafeFile.BackupSuffix, StringComparison.Ordinal))
+                    name = name[..^SafeFile.BackupSuffix.Length];
+                if (!name.EndsWith(GliderFileSuffix, StringComparison.Ordinal))
+                    continue;
+                var digits = name.AsSpan(GliderFilePrefix.Length, name.Length - GliderFilePrefix.Length - GliderFileSuffix.Length);
+                if (digits.Length is > 0 and <= 4 && int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out int n)
+                    && n < MaxGliderFiles && Number(n) == digits.ToString())
+                    count = Math.Max(count, n + 1);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Exception(e, "Listing the glider files");
+        }
+        return count;
+    }
+
     private static string DeviceIdFile => Path.Combine(Application.persistentDataPath, DeviceIdFileName);
 
     private static SaveCipher Cipher => cipher ??= SaveCipher.FromSettings(GetUniqueID());
@@ -96,15 +128,23 @@ public sealed partial class SaveGameController
     private static T? ReadOrRepair<T>(string path, Parse<T> parse, out SaveCorruptedException? failure) where T : class
     {
         failure = null;
-        try
-        {
-            return Read(path, parse);
-        }
-        catch (SaveCorruptedException e)
-        {
-            failure = e;
-        }
         var backup = path + SafeFile.BackupSuffix;
+        if (!File.Exists(path) && File.Exists(backup))
+        {
+            // Only the backup is left (the file was removed, or lost between a move and a write).
+            failure = new SaveCorruptedException(path, new FileNotFoundException("the file is missing"));
+        }
+        else
+        {
+            try
+            {
+                return Read(path, parse);
+            }
+            catch (SaveCorruptedException e)
+            {
+                failure = e;
+            }
+        }
         if (!File.Exists(backup))
         {
             Log.Error(failure.Message.TrimEnd('.') + "; it has no backup");
@@ -126,9 +166,10 @@ public sealed partial class SaveGameController
         failure = null;
         try
         {
-            var aside = KeepDamaged(path, Stamp(), stayInPlace: true);
+            var aside = File.Exists(path) ? KeepDamaged(path, Stamp(), stayInPlace: true) : null;
             SafeFile.Write(path, bytes, keepBackup: false);
-            Log.Warning("Restored " + Path.GetFileName(path) + " from its backup (the changes of its last write are lost); the damaged file is kept as " + Path.GetFileName(aside));
+            Log.Warning("Restored " + Path.GetFileName(path) + " from its backup (the changes of its last write are lost)"
+                + (aside != null ? "; the damaged file is kept as " + Path.GetFileName(aside) : ""));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -302,7 +343,7 @@ public sealed partial class SaveGameController
             }
         }
         Move(GameDataFile);
-        for (int n = 0; File.Exists(GliderFile(n)); n++)
+        for (int n = 0, count = GliderFileCount(); n < count; n++)
             Move(GliderFile(n));
         return created ? folder : null;
     }
@@ -340,7 +381,7 @@ public sealed partial class SaveGameController
         try
         {
             Keep(GameDataFile);
-            for (int n = 0; File.Exists(GliderFile(n)); n++)
+            for (int n = 0, count = GliderFileCount(); n < count; n++)
                 Keep(GliderFile(n));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -368,9 +409,11 @@ public sealed partial class SaveGameController
             var kept = new List<string>();
             if (File.Exists(path + SafeFile.BackupSuffix))
                 kept.Add(KeepDamaged(path + SafeFile.BackupSuffix, stamp, stayInPlace: false));
-            kept.Add(KeepDamaged(path, stamp, stayInPlace: true));
+            if (File.Exists(path))
+                kept.Add(KeepDamaged(path, stamp, stayInPlace: true));
             SafeFile.Write(path, Cipher.Encrypt(SaveSerializer.Serialize(record)), keepBackup: false);
-            Log.Warning("Glider " + Number(n) + " starts again with an empty build on " + cockpit + "; the unreadable files are kept as " + string.Join(", ", kept.Select(Path.GetFileName)));
+            Log.Warning("Glider " + Number(n) + " starts again with an empty build on " + cockpit
+                + (kept.Count > 0 ? "; the unreadable files are kept as " + string.Join(", ", kept.Select(Path.GetFileName)) : "; its file was missing"));
         }
         catch (Exception e) when (IsWriteFailure(e))
         {

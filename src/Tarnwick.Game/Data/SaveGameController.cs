@@ -71,7 +71,7 @@ public sealed partial class SaveGameController : Behaviour
         }
 
         var lost = new List<int>();
-        for (int n = 0; File.Exists(GliderFile(n)); n++)
+        for (int n = 0, count = GliderFileCount(); n < count; n++)
         {
             var build = ReadOrRepair(GliderFile(n), SaveSerializer.DeserializeGliderBuild, out _);
             if (build != null)

@@ -128,7 +128,7 @@ public class SaveFileTests
     }
 
     [Fact]
-    public void Cleanup_stops_at_the_first_missing_glider_file()
+    public void Cleanup_moves_every_glider_file_aside_past_a_gap_in_the_numbers()
     {
         using var world = new GameWorld();
         _ = world.Store;
@@ -138,9 +138,11 @@ public class SaveFileTests
         File.WriteAllText(SaveGameController.GameDataFile, "x");
         SaveGameController.CleanupSaves();
         Assert.False(File.Exists(SaveGameController.GameDataFile));
-        Assert.False(File.Exists(SaveGameController.GliderFile(0)));
-        Assert.False(File.Exists(SaveGameController.GliderFile(1)));
-        Assert.True(File.Exists(SaveGameController.GliderFile(3)));
+        foreach (var n in new[] { 0, 1, 3 })
+            Assert.False(File.Exists(SaveGameController.GliderFile(n)));
+        // Left in place, glider 3 would be read into the next game.
+        var discarded = Directory.GetFiles(Path.Combine(world.Folder, SaveGameController.DiscardedFolderName), "*", SearchOption.AllDirectories).Select(Path.GetFileName);
+        Assert.Equal(["gameData.dat", "localGlider0.dat", "localGlider1.dat", "localGlider3.dat"], discarded.Order(StringComparer.Ordinal));
         Assert.Null(SaveGameController.existing);
     }
 

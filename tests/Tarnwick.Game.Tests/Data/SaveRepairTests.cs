@@ -113,6 +113,41 @@ public class SaveRepairTests
         }
     }
 
+    [Theory]
+    [InlineData("gameData.dat", 100L, "S.Eagle")]
+    [InlineData("localGlider1.dat", 200L, "S.Slipper")]
+    [InlineData("localGlider3.dat", 200L, "S.Eagle")]
+    public void A_missing_file_is_restored_from_its_backup_and_never_hides_the_gliders_after_it(string file, long gold, string gliderOneStabiliser)
+    {
+        var folder = GameWorld.NewFolder();
+        try
+        {
+            WriteTwoVersions(folder);
+            using (var world = new GameWorld(folder))
+            {
+                SaveStartup.Run();
+                world.Store.SaveGliderBuild(7, Stabiliser("S.Slipper"));
+            }
+            File.Delete(Path.Combine(folder, file));
+
+            using (new GameWorld(folder))
+            {
+                Assert.Equal(SaveStartup.Outcome.Loaded, SaveStartup.Run());
+                var store = SaveGameController.instance;
+                Assert.Equal(gold, store.GetGoldValue());
+                Assert.True(store.IsMainTutorialFinished());
+                Assert.Equal(gliderOneStabiliser, StabiliserOf(store, 1));
+                Assert.Equal("S.Slipper", StabiliserOf(store, 7));
+                Assert.Equal(XMLGameConfigReader.GetCockpits(), Enumerable.Range(0, store.GetGlidersCount()).Select(n => store.GetGliderCockpit(n)!));
+            }
+            Assert.True(File.Exists(Path.Combine(folder, file)), file + " must be written again");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Fact]
     public void Only_an_unreadable_game_record_with_an_unreadable_backup_begins_a_new_game_and_every_file_stays_restorable()
     {
