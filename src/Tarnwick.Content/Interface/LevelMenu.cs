@@ -105,11 +105,7 @@ public static class LevelMenu
         postcard.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-60f, -70f), new Vector2(380f, 96f), new Vector2(1f, 0.5f));
         postcard.onClick.AddPersistent(menu, nameof(LevelMenuController.OnPostcardClicked));
         menu.postcardButton = postcard;
-        var postcardLock = Image(postcard.transform, "Lock", Paper, "UI/Icons/Lock");
-        postcardLock.raycastTarget = false;
-        postcardLock.preserveAspect = true;
-        postcardLock.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-40f, 0f), new Vector2(40f, 40f), new Vector2(0.5f, 0.5f));
-        postcardLock.gameObject.SetActive(false);
+        LevelMenuController.EndBadge(postcard.transform, "Lock", Paper, "UI/Icons/Lock").gameObject.SetActive(false);
         var ready = Image(postcard.transform, "ReadyBadge", Coral, "UI/Shapes/Circle");
         ready.raycastTarget = false;
         ready.rectTransform.Place(new Vector2(1f, 1f), new Vector2(10f, 10f), new Vector2(44f, 44f), new Vector2(1f, 1f));
@@ -197,7 +193,6 @@ public sealed class LevelMenuController : Behaviour
     /// <summary>−1 plays the chapter itself.</summary>
     [NonSerialized] public int challenge = -1;
 
-    [NonSerialized] private readonly List<string> scenes = new();
     [NonSerialized] private Tarnwick.GameplayUI.BuyResumingChapterPanel? subscribedPanel;
     [NonSerialized] private long shownEnergy = long.MinValue;
     /// <summary>The choice the purchase panel is selling, started once it is paid.</summary>
@@ -262,16 +257,8 @@ public sealed class LevelMenuController : Behaviour
     /// <summary>The rules' verdict on the current choice.</summary>
     public StartCheck CurrentCheck() => PlayRules.Check(Scenes(), country, chapter, challenge >= 0);
 
-    private List<string> Scenes()
-    {
-        if (scenes.Count != courses.Count)
-        {
-            scenes.Clear();
-            foreach (var course in courses)
-                scenes.Add(course.scene);
-        }
-        return scenes;
-    }
+    // Asked on clicks and energy changes only, so it is made afresh rather than kept in step with the courses.
+    private List<string> Scenes() => courses.ConvertAll(c => c.scene);
 
     // The course, chapter and challenge labels are composed here, not resolved by key, so they are made again.
     private void OnLanguageChanged() => Refresh();
@@ -391,7 +378,6 @@ public sealed class LevelMenuController : Behaviour
     /// <summary>As on the club map: a country's postcard is there once the player has reached the country.</summary>
     public bool PostcardAvailable() => (uint)country < (uint)courses.Count && PlayRules.IsCountryUnlocked(Scenes(), country);
 
-
     /// <summary>The Quit button and Escape: asks first, so a stray key does not end the game.</summary>
     public void OnQuitClicked()
     {
@@ -439,14 +425,12 @@ public sealed class LevelMenuController : Behaviour
         if ((uint)country >= (uint)courses.Count)
             return;
         var check = CurrentCheck();
-        if (flyButton != null)
-            flyButton.interactable = check.allowed;
-        if (statusText != null)
-            statusText.text = StatusText(check);
         var store = SaveGameController.instance;
         int glider = store.GetFlightGliderIndex();
-        if (flyButton != null && glider < 0)
-            flyButton.interactable = false;
+        if (flyButton != null)
+            flyButton.interactable = check.allowed && glider >= 0;
+        if (statusText != null)
+            statusText.text = StatusText(check);
         if (gliderNote != null)
             gliderNote.text = GliderNote(glider, store.GetLastActiveGliderIndex());
         bool postcardOpen = PostcardAvailable();
@@ -490,6 +474,16 @@ public sealed class LevelMenuController : Behaviour
         return Localisation.Has(key) ? Localisation.Get(key) : scene;
     }
 
+    /// <summary>A small icon at the right end of a button: a tick or a padlock.</summary>
+    internal static Image EndBadge(Transform button, string name, Color color, string icon)
+    {
+        var badge = UIKit.Image(button, name, color, icon);
+        badge.raycastTarget = false;
+        badge.preserveAspect = true;
+        badge.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-40f, 0f), new Vector2(40f, 40f), new Vector2(0.5f, 0.5f));
+        return badge;
+    }
+
     /// <param name="done">Completed entries carry a tick.</param>
     /// <param name="detail">A second, smaller line under the label (a challenge's goal); taller rows when given.</param>
     private void Fill(Transform? list, int count, Func<int, string> label, Func<int, bool> chosen, Func<int, bool> locked, Func<int, bool> done,
@@ -518,20 +512,10 @@ public sealed class LevelMenuController : Behaviour
                 goal.minFontSize = 14;
             }
             if (done(i) && !shut)
-            {
-                var tick = UIKit.Image(b.transform, "Tick", on ? Palette.Navy : Palette.Teal, "UI/Icons/Check");
-                tick.raycastTarget = false;
-                tick.preserveAspect = true;
-                tick.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-40f, 0f), new Vector2(40f, 40f), new Vector2(0.5f, 0.5f));
-            }
+                EndBadge(b.transform, "Tick", on ? Palette.Navy : Palette.Teal, "UI/Icons/Check");
+            // Still selectable, so the status line can say what opens it.
             if (shut)
-            {
-                // Still selectable, so the status line can say what opens it.
-                var padlock = UIKit.Image(b.transform, "Lock", ink, "UI/Icons/Lock");
-                padlock.raycastTarget = false;
-                padlock.preserveAspect = true;
-                padlock.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-40f, 0f), new Vector2(40f, 40f), new Vector2(0.5f, 0.5f));
-            }
+                EndBadge(b.transform, "Lock", ink, "UI/Icons/Lock");
             b.onClick.AddPersistent(this, handler, i.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
     }
