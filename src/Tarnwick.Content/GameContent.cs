@@ -25,6 +25,7 @@ public static class GameContent
         registry.RegisterScene(DemoScene.Definition());
         registry.RegisterScene(SandboxScene.Definition());
         registry.RegisterScene(Interface.LevelMenu.Definition());
+        Hangar.HangarScene.Register(registry);
         Interface.Icons.Register(registry);
         Interface.InterfaceFonts.Register(registry);
         Interface.GameplayHud.Register(registry);
@@ -35,6 +36,6 @@ public static class GameContent
         Interface.GachaWindow.Register(registry);
         Interface.Postcards.Register(registry);
         // Until the loading scene and the hangar are built, the game starts in the course list, where every course can be chosen.
-        registry.DefaultScene = Interface.LevelMenu.Name;
+        registry.DefaultScene = Hangar.HangarScene.Name;
     }
 }

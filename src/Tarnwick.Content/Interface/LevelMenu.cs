@@ -20,7 +20,8 @@ namespace Tarnwick.Content.Interface;
 /// </summary>
 public static class LevelMenu
 {
-    public const string Name = "MainMenu";
+    /// <summary>A developer scene: every course in one list, started without the hangar.</summary>
+    public const string Name = "Courses";
 
     public static SceneDefinition Definition() => SceneDefinition.WithPreparation(Name, DemoScene.GenerateTerrain, terrain =>
     {
