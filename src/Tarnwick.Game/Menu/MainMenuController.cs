@@ -349,8 +349,7 @@ public sealed class MainMenuController : Behaviour
         SeatPilot();
     }
 
-    /// <summary>The slot name parts know their place by: the group's name and the slot index.</summary>
-    public static string SlotName(GliderSlotGroup group, int index) => group.ToString() + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    private static string SlotName(GliderSlotGroup group, int index) => CodeNames.SlotName(group, index);
 
     private static GliderPart? MountPart(GameObject template, Transform slot, GliderSlotGroup group, int index)
     {
