@@ -2,6 +2,7 @@ using System.Numerics;
 using Tarnwick.Content.Hangar;
 using Tarnwick.Data;
 using Tarnwick.Engine;
+using Tarnwick.Engine.Platform;
 using Tarnwick.Engine.Rendering;
 using Tarnwick.Gameplay;
 using Tarnwick.Glider;
@@ -330,5 +331,59 @@ public class HangarTests : IDisposable
         Assert.Equal(LevelController.DebugType, Preferences.GetString(PreferenceKeys.GameType, ""));
         Assert.Equal(store.GetGliderCockpit(0), CurrentGliderBuild.instance.OnGetCurrentCockpit());
         Assert.NotNull(GameplayController.Find()?.glider);
+    }
+
+    private sealed class RecordingOpener(bool opens) : IUrlOpener
+    {
+        public readonly List<string> Opened = new();
+
+        public bool Open(string url)
+        {
+            Opened.Add(url);
+            return opens;
+        }
+    }
+
+    private static DialogWindowController Window() => Object.FindObjectOfType<DialogWindowController>()!;
+
+    [Fact]
+    public void Rating_the_game_opens_the_store_page_and_a_dislike_offers_a_mail_with_spaces_kept_as_percent_20()
+    {
+        var h = Open();
+        var opener = new RecordingOpener(opens: true);
+        Application.urlOpener = opener;
+        var links = LinkSettings.Load();
+
+        h.canvas.DisplayRateWindow();
+        Assert.Equal(Localisation.Get("Rate.Ask"), Window().infoText!.text);
+        Window().OnPositiveClick();
+        world.Host.Step();
+        Assert.Equal(Localisation.Get("Rate.Positive"), Window().infoText!.text);
+        Window().OnPositiveClick();
+        world.Host.Step();
+        Assert.True(world.Store.GetIsGameRated());
+        Assert.Equal([links.StorePage], opener.Opened);
+
+        h.canvas.DisplayRateWindow();
+        Window().OnNegativeClick();
+        world.Host.Step();
+        Assert.Equal(Localisation.Get("Rate.Negative"), Window().infoText!.text);
+        Window().OnPositiveClick();
+        world.Host.Step();
+        Assert.Equal(2, opener.Opened.Count);
+        Assert.StartsWith("mailto:" + links.SupportMail + "?subject=", opener.Opened[1]);
+        Assert.DoesNotContain("+", opener.Opened[1]);
+        Assert.Contains("%20", opener.Opened[1]);
+        Assert.Equal(0, DialogWindowController.openCount);
+    }
+
+    [Fact]
+    public void A_link_the_system_cannot_open_is_shown_so_it_can_be_copied()
+    {
+        var h = Open();
+        Application.urlOpener = new RecordingOpener(opens: false);
+        h.canvas.SendEmail();
+        world.Host.Step();
+        Assert.Contains("mailto:", Window().infoText!.text);
     }
 }
