@@ -35,7 +35,7 @@ internal static class PngEncoder
         WriteChunk(output, "IHDR"u8, header);
 
         var compressed = new MemoryStream();
-        using (var zlib = new ZLibStream(compressed, CompressionLevel.SmallestSize, leaveOpen: true))
+        using (var zlib = new ZLibStream(compressed, CompressionLevel.Optimal, leaveOpen: true))
         {
             var candidates = new byte[5 * (stride + 1)];
             for (int y = 0; y < height; y++)
