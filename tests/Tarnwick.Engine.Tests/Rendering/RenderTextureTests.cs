@@ -73,6 +73,37 @@ public class RenderTextureTests
         AssertColour(expected, picture[Size / 2, Size / 2], "centre of the front face");
     }
 
+    [Theory]
+    // Clear flags and background alpha → the empty picture's pixel, straight alpha.
+    [InlineData(CameraClearFlags.SolidColor, 0.5f, 51, 102, 153, 128)]
+    [InlineData(CameraClearFlags.SolidColor, 1f, 51, 102, 153, 255)]
+    [InlineData(CameraClearFlags.Sky, 0f, 0, 0, 0, 0)]
+    public void The_background_keeps_the_clear_colour_and_its_alpha(CameraClearFlags flags, float alpha, int r, int g, int b, int a)
+    {
+        using var world = new TestWorld();
+        var cam = PictureCamera();
+        cam.clearFlags = flags;
+        cam.backgroundColor = new Color(0.2f, 0.4f, 0.6f, alpha);
+
+        var picture = Picture(world, cam);
+        Assert.Equal(new Color32((byte)r, (byte)g, (byte)b, (byte)a), picture[0, 0]);
+        Assert.Equal(new Color32((byte)r, (byte)g, (byte)b, (byte)a), picture[Size - 1, Size - 1]);
+    }
+
+    [Fact]
+    public void An_opaque_sky_clear_is_fog_below_the_horizon_and_bluer_above()
+    {
+        using var world = new TestWorld();
+        var cam = PictureCamera();
+        cam.clearFlags = CameraClearFlags.Sky;
+        cam.backgroundColor = Color.White;
+
+        var picture = Picture(world, cam);
+        Assert.Equal(RenderSettings.fogColor.ToColor32(), picture[Size / 2, Size - 1]);
+        var sky = picture[Size / 2, 0];
+        Assert.True(sky.a == 255 && sky.b - sky.r > 60, "the sky at the top came out " + sky);
+    }
+
     [Fact]
     public void Only_the_layers_in_the_culling_mask_are_drawn()
     {
