@@ -38,6 +38,8 @@ public class HangarTests : IDisposable
     {
         foreach (var cockpit in XMLGameConfigReader.GetCockpits())
             store.UnlockNewCockpit(cockpit);
+        // Unlocking makes a glider the active one; the hangar opens on the first.
+        store.OnSetLastActiveGliderIndex(0);
     }
 
     private static string DialogText() => Object.FindObjectOfType<DialogWindowController>()?.infoText?.text ?? "";
@@ -142,7 +144,11 @@ public class HangarTests : IDisposable
     [Fact]
     public void The_carousel_rolls_once_at_a_time_and_a_locked_glider_never_becomes_the_active_one()
     {
-        var h = Open(store => store.UnlockNewCockpit(store.GetGliderCockpit(1)!));
+        var h = Open(store =>
+        {
+            store.UnlockNewCockpit(store.GetGliderCockpit(1)!);
+            store.OnSetLastActiveGliderIndex(0);
+        });
         h.hub.OnTopLevelGliderSwitched(false);
         h.hub.OnTopLevelGliderSwitched(false);
         Assert.Equal(1, h.trolleys.GetCurrentCenterGliderNumber());
