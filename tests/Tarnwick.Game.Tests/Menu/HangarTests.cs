@@ -241,10 +241,11 @@ public class HangarTests : IDisposable
     }
 
     // 1280 pixels across: a pixel of drag is 800 / 1280 × 0.4 = 0.25 units, so 80 pixels are the 20 of a swipe.
+    // Dragging the carousel to the right brings the previous glider, as a finger would.
     [Theory]
     [InlineData(79f, 0)]
-    [InlineData(81f, 1)]
-    [InlineData(-81f, 9)]
+    [InlineData(81f, 9)]
+    [InlineData(-81f, 1)]
     public void A_mouse_drag_swipes_once_it_is_more_than_twenty_units(float pixels, int centreAfter)
     {
         var h = Open(UnlockAllGliders);
