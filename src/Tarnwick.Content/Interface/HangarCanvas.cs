@@ -254,7 +254,7 @@ public static class HangarCanvas
         // A soft glow behind it: the one thing to press.
         var glow = Image(group, "PlayGlow", Teal.WithAlpha(0.45f), "UI/Shapes/Glow");
         glow.raycastTarget = false;
-        glow.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-Edge - size.X * 0.5f, Edge + size.Y * 0.5f), size * 1.5f, new Vector2(0.5f, 0.5f));
+        glow.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-Edge - size.X * 0.5f, Edge + size.Y * 0.5f), size + new Vector2(64f, 64f), new Vector2(0.5f, 0.5f));
         var play = Button(group, "PlayButton", "Menu.Fly", size, ButtonStyle.Primary, "UI/Icons/Play");
         play.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-Edge, Edge), size);
         play.onClick.AddPersistent(root, nameof(MainMenuCanvas.OnPlayButtonClicked));
@@ -379,7 +379,7 @@ public static class HangarCanvas
         pic.rectTransform.Stretch(new Vector4(30f));
         Title(card, titleKey, -150f);
         var body = Label(card, "Body", bodyKey, BodySize, Paper, TextAnchor.UpperCenter);
-        body.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -214f), new Vector2(900f, 230f), new Vector2(0.5f, 1f));
+        body.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -214f), new Vector2(900f, 210f), new Vector2(0.5f, 1f));
         body.minFontSize = 22;
         var back = Button(card, "BackButton", "Button.Workshop", new Vector2(380f, 100f), ButtonStyle.Primary, "UI/Icons/Home");
         back.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 56f), new Vector2(380f, 100f), new Vector2(0.5f, 0f));
