@@ -108,17 +108,13 @@ public static class HangarCanvas
         var deliveries = root.AddComponent<GachaRewardController>();
         deliveries.countryRewards = Postcards.RewardTables();
         deliveries.gachaTemplate = Resources.Load<GameObject>(GachaWindow.Template);
-        var postcard = Postcards.Build(r, PostcardOrder, deliveries);
 
         canvas.playWindowPanel = PlayWindow.Build(r, canvas, PanelOrder).gameObject;
         canvas.shopPanel = StandIn(r, canvas, "ShopPanel", "Hangar.Shop", "Shop.StandIn", HangarArt.Shop);
         canvas.upgradePanel = StandIn(r, canvas, "UpgradePanel", "Hangar.Upgrade", "Upgrade.StandIn", HangarArt.Upgrade);
-        canvas.clubPanel = ClubPanel(r, canvas, postcard);
+        canvas.clubPanel = ClubPanel(r, canvas, deliveries);
         canvas.characterSelectorPanel = CharacterSelector(r, canvas);
         canvas.optionsPanel = OptionsPanel.Build(r, OptionsOrder);
-        // Postcards open over the club panel; the options over everything but the cover.
-        postcard.transform.SetAsLastSibling();
-        canvas.optionsPanel.transform.SetAsLastSibling();
 
         canvas.blackCover = BlackCover(r, root);
 
@@ -127,6 +123,9 @@ public static class HangarCanvas
         animator.updateMode = AnimatorUpdateMode.UnscaledTime;
         animator.controller = CanvasController();
         canvas.canvasAnimator = animator;
+        var intro = root.AddComponent<HangarIntro>();
+        intro.cover = canvas.blackCover;
+        intro.animator = animator;
         root.GetComponent<Canvas>()!.firstSelected = play;
         return canvas;
     }
@@ -145,7 +144,7 @@ public static class HangarCanvas
     private static GameObject Tab(Transform group, string name, string key, string icon, float x, GameObject root, string handler)
     {
         var size = new Vector2(300f, 100f);
-        var tab = Button(group, name, key, size, ButtonStyle.Secondary, icon);
+        var tab = OneLine(Button(group, name, key, size, ButtonStyle.Secondary, icon));
         tab.rectTransform.Place(new Vector2(0f, 1f), new Vector2(x, -36f), size);
         tab.onClick.AddPersistent(root, handler);
         var pushed = Image(tab.transform, "Pushed", Teal, "UI/Shapes/Pill", sliced: true);
@@ -202,6 +201,15 @@ public static class HangarCanvas
         return text;
     }
 
+    /// <summary>A button's label kept to one line, shrunk to fit: Japanese and Chinese would otherwise break mid-word.</summary>
+    private static Button OneLine(Button button)
+    {
+        var label = button.transform.Find("Label")?.GetComponent<Text>();
+        if (label != null)
+            label.wrap = false;
+        return button;
+    }
+
     private static string Number(long value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The pilot's portrait under the tabs: the three portraits, the chosen one shown.</summary>
@@ -242,7 +250,7 @@ public static class HangarCanvas
         var size = new Vector2(280f, 104f);
         for (int i = 0; i < buttons.Length; i++)
         {
-            var b = Button(group, buttons[i].name, buttons[i].key, size, ButtonStyle.Secondary, buttons[i].icon);
+            var b = OneLine(Button(group, buttons[i].name, buttons[i].key, size, ButtonStyle.Secondary, buttons[i].icon));
             b.rectTransform.Place(new Vector2(0f, 0f), new Vector2(Edge + i * (size.X + 18f), Edge), size);
             b.onClick.AddPersistent(root, buttons[i].handler);
         }
@@ -255,7 +263,7 @@ public static class HangarCanvas
         var glow = Image(group, "PlayGlow", Teal.WithAlpha(0.45f), "UI/Shapes/Glow");
         glow.raycastTarget = false;
         glow.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-Edge - size.X * 0.5f, Edge + size.Y * 0.5f), size + new Vector2(64f, 64f), new Vector2(0.5f, 0.5f));
-        var play = Button(group, "PlayButton", "Menu.Fly", size, ButtonStyle.Primary, "UI/Icons/Play");
+        var play = OneLine(Button(group, "PlayButton", "Menu.Fly", size, ButtonStyle.Primary, "UI/Icons/Play"));
         play.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-Edge, Edge), size);
         play.onClick.AddPersistent(root, nameof(MainMenuCanvas.OnPlayButtonClicked));
         var label = play.transform.Find("Label")!.GetComponent<Text>()!;
@@ -275,7 +283,7 @@ public static class HangarCanvas
         area.anchoredPosition = new Vector2(-Edge, 370f);
 
         var size = new Vector2(440f, 100f);
-        var remove = Button(group, "RemovePartButton", "Hangar.RemovePart", size, ButtonStyle.Danger, HangarArt.Remove);
+        var remove = OneLine(Button(group, "RemovePartButton", "Hangar.RemovePart", size, ButtonStyle.Danger, HangarArt.Remove));
         remove.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-Edge, 236f), size);
         remove.onClick.AddPersistent(root, nameof(MainMenuCanvas.OnRemoveSelectedPartButtonClicked));
         remove.gameObject.SetActive(false);
@@ -306,7 +314,8 @@ public static class HangarCanvas
         fade.timeInSeconds = 0.6f;
         fade.isReverse = false;
         fade.useUnscaledTime = true;
-        fade.autoStart = true;
+        // Started by the intro once the frames are quick again.
+        fade.autoStart = false;
         fade.SetMessageComplete(root, BlackCoverFinished);
         // Black from the first frame: it may have woken as it was added, before these values were set.
         fade.PrepareAnimation();
@@ -381,7 +390,7 @@ public static class HangarCanvas
         var body = Label(card, "Body", bodyKey, BodySize, Paper, TextAnchor.UpperCenter);
         body.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -214f), new Vector2(900f, 210f), new Vector2(0.5f, 1f));
         body.minFontSize = 22;
-        var back = Button(card, "BackButton", "Button.Workshop", new Vector2(380f, 100f), ButtonStyle.Primary, "UI/Icons/Home");
+        var back = OneLine(Button(card, "BackButton", "Button.Workshop", new Vector2(380f, 100f), ButtonStyle.Primary, "UI/Icons/Home"));
         back.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 56f), new Vector2(380f, 100f), new Vector2(0.5f, 0f));
         back.onClick.AddPersistent(panel, nameof(MenuStandInPanel.OnCloseClicked));
         var frame = layer.GetComponent<Canvas>()!;
@@ -391,11 +400,10 @@ public static class HangarCanvas
     }
 
     /// <summary>The club panel until the map comes: the postcards of the countries reached.</summary>
-    private static GameObject ClubPanel(Transform parent, MainMenuCanvas canvas, PostcardController postcard)
+    private static GameObject ClubPanel(Transform parent, MainMenuCanvas canvas, GachaRewardController deliveries)
     {
         var (layer, card, _) = PanelFrame(parent, canvas, "ClubPanel", new Vector2(1560f, 900f));
         var club = layer.AddComponent<ClubPanelStandIn>();
-        club.postcard = postcard;
         Title(card, "Hangar.Club");
         var body = Label(card, "Body", "Club.StandIn", BodySize - 4, Paper.WithAlpha(0.9f));
         body.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -176f), new Vector2(1300f, 100f), new Vector2(0.5f, 0.5f));
@@ -407,6 +415,8 @@ public static class HangarCanvas
         var reached = Literal(card, "Reached", "", SmallSize, Teal, TextAnchor.MiddleCenter, heading: true);
         reached.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 56f), new Vector2(1200f, 44f), new Vector2(0.5f, 0.5f));
         club.reachedText = reached;
+        // Over the panel and closed with it: the postcards belong to the club.
+        club.postcard = Postcards.Build(layer.transform, PostcardOrder, deliveries);
         foreach (var (scene, _) in Tarnwick.Content.Levels.LevelScenes.ReadAll("Club map"))
             club.countries.Add(scene);
         var cards = Postcards.Cards();
@@ -555,3 +565,40 @@ public static class HangarCanvas
         return clip;
     }
 }
+
+/// <summary>
+/// Holds the black cover and the canvas's opening until the frames come quickly: the scene's first
+/// frames (pictures painted, fonts loaded) can last over a second, and would otherwise carry the
+/// fade and the slide-in past their ends before anything is seen.
+/// </summary>
+public sealed class HangarIntro : Behaviour
+{
+    /// <summary>A frame this short after the first, or this many frames, and the scene is on its way.</summary>
+    public const float QuickFrame = 0.05f;
+    public const int MostFramesHeld = 12;
+
+    public UIAlphaAnimator? cover;
+    public Animator? animator;
+
+    [NonSerialized] private int framesHeld;
+
+    protected override void Start()
+    {
+        // Paused rather than switched off: the canvas may still jump a state to its end meanwhile.
+        if (animator != null)
+            animator.speed = 0f;
+    }
+
+    protected override void Update()
+    {
+        // The first frame's time is nothing yet; the slow one, if any, comes after it.
+        framesHeld++;
+        if ((framesHeld < 2 || Time.unscaledDeltaTime > QuickFrame) && framesHeld < MostFramesHeld)
+            return;
+        if (animator != null)
+            animator.speed = 1f;
+        cover?.StartAnimation();
+        enabled = false;
+    }
+}
+

@@ -44,7 +44,12 @@ public sealed class ClubPanelStandIn : Behaviour, IClubPanel
         Refresh();
     }
 
-    protected override void OnDisable() => Localisation.LanguageChanged -= Refresh;
+    protected override void OnDisable()
+    {
+        Localisation.LanguageChanged -= Refresh;
+        // A postcard left open would otherwise greet the player the next time the panel opens.
+        postcard?.gameObject.SetActive(false);
+    }
 
     protected override void Update()
     {
