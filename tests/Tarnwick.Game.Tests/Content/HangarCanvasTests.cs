@@ -44,6 +44,29 @@ public sealed class HangarCanvasTests : IDisposable
         world.Host.Step(3);
     }
 
+    [Fact]
+    public void A_slow_first_frame_does_not_carry_the_black_cover_and_the_opening_past_their_ends()
+    {
+        SaveStartup.Run();
+        SceneManager.LoadScene(HangarScene.Name);
+        world.Host.RunFrame(0f);
+        // Pictures painted and fonts loaded: the frame a desktop spends getting the scene on the screen.
+        world.Host.RunFrame(1.5f);
+        var canvas = Object.FindObjectOfType<MainMenuCanvas>()!;
+        var cover = canvas.blackCover!.GetComponent<CanvasGroup>()!;
+        var top = canvas.transform.Find("TopLeft")!.GetComponent<CanvasGroup>()!;
+        Assert.Equal(1f, cover.alpha);
+        Assert.Equal(0f, top.alpha);
+
+        world.Host.AdvanceSeconds(0.3f);
+        Assert.InRange(cover.alpha, 0.3f, 0.8f);
+        Assert.InRange(top.alpha, 0.05f, 0.95f);
+
+        world.Host.AdvanceSeconds(1f);
+        Assert.True(canvas.blackCover == null, "the cover was not taken away once it had faded");
+        Assert.Equal(1f, top.alpha);
+    }
+
     // The panel's button in the hangar, the panel, and how it is left: its X, its own button, or Escape.
     [Theory]
     [InlineData("BottomLeft/ShopButton", "ShopPanel", "Content/Card/CloseButton")]
