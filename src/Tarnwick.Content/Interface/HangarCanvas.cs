@@ -126,7 +126,9 @@ public static class HangarCanvas
         var intro = root.AddComponent<HangarIntro>();
         intro.cover = canvas.blackCover;
         intro.animator = animator;
+        // Enter (or the pad's A) with nothing focused flies.
         root.GetComponent<Canvas>()!.firstSelected = play;
+        root.GetComponent<Canvas>()!.defaultButton = play;
         return canvas;
     }
 
