@@ -270,6 +270,8 @@ public static class HangarCanvas
         play.onClick.AddPersistent(root, nameof(MainMenuCanvas.OnPlayButtonClicked));
         var label = play.transform.Find("Label")!.GetComponent<Text>()!;
         label.fontSize = TitleSize;
+        // A little air between the icon and a long word ("Полетели!").
+        label.rectTransform.Stretch(new Vector4(134f, 8f, 34f, 8f));
         return play;
     }
 
