@@ -113,11 +113,11 @@ public static class HangarArt
     {
         // A gear with a rising arrow before it.
         var gear = new Vector2(52, 56);
-        p.FillPolygon(Gear(gear, 40f, 31f, 8, 0.36f, 90f), Brush.Vertical(16, PewterLight, 96, Color.White));
+        p.FillPolygon(Gear(gear, 38f, 29f, 8, 0.36f, 90f), Brush.Vertical(18, PewterLight, 94, Color.White));
         p.mode = PaintMode.Erase;
         p.FillCircle(gear, 13f, Color.White);
         p.mode = PaintMode.Over;
-        var arrow = new Vector2[] { new(92, 116), new(120, 80), new(102, 80), new(102, 18), new(82, 18), new(82, 80), new(64, 80) };
+        var arrow = new Vector2[] { new(90, 108), new(112, 78), new(98, 78), new(98, 22), new(82, 22), new(82, 78), new(68, 78) };
         p.StrokePolyline(arrow, 8f, Navy.WithAlpha(0.55f), closed: true);
         p.FillPolygon(arrow, Brush.Vertical(18, YellowDeep, 116, YellowPale));
     }
@@ -184,8 +184,8 @@ public static class HangarArt
 
     private static void Chevron(SpritePainter p, bool left)
     {
-        Vector2[] points = left ? [new(80, 108), new(38, 64), new(80, 20)] : [new(48, 108), new(90, 64), new(48, 20)];
-        p.StrokePolyline(points, 24f, Color.White);
+        Vector2[] points = left ? [new(78, 100), new(42, 64), new(78, 28)] : [new(50, 100), new(86, 64), new(50, 28)];
+        p.StrokePolyline(points, 22f, Color.White);
     }
 
     // ---- Portraits ------------------------------------------------------------------------
