@@ -383,6 +383,8 @@ public sealed class LevelMenuController : Behaviour
     {
         paying = null;
         RefreshStatus();
+        // In the hangar the shop is a panel away.
+        hangarWindow?.OnGoToShop();
     }
 
     public static void WriteChoice(string scene, int chapterNumber, int challengeNumber)

@@ -73,6 +73,9 @@ public sealed class PlayWindowStandIn : Behaviour, IPlayWindow
         canvas.SendMessage(nameof(MainMenuCanvas.OnPlayWindowPlayButtonClicked));
     }
 
+    /// <summary>Short of energy: the play window makes way for the shop's currencies.</summary>
+    public void OnGoToShop() => canvas?.OnPlayWindowGoToShop();
+
     public void SelectNextCountry(string country, bool countryUnlocked)
     {
         if (courses == null)
