@@ -60,7 +60,10 @@ internal sealed class LightRig
     }
 
     /// <summary>Multiplies every vertex colour of <paramref name="mesh"/> (world coordinates) by the light at it.</summary>
-    public Mesh Bake(Mesh mesh)
+    public Mesh Bake(Mesh mesh) => Bake(mesh, Matrix4x4.Identity);
+
+    /// <summary>As <see cref="Bake(Mesh)"/> for a mesh in its own frame that stands in the world by <paramref name="toWorld"/>.</summary>
+    public Mesh Bake(Mesh mesh, Matrix4x4 toWorld)
     {
         var v = mesh.vertices;
         var n = mesh.normals;
@@ -68,7 +71,8 @@ internal sealed class LightRig
         var result = new Color32[v.Length];
         for (int i = 0; i < v.Length; i++)
         {
-            var l = At(v[i], n.Length > i ? n[i] : Vector3.UnitY);
+            var normal = n.Length > i ? Vector3.Normalize(Vector3.TransformNormal(n[i], toWorld)) : Vector3.UnitY;
+            var l = At(Vector3.Transform(v[i], toWorld), normal);
             var src = c.Length > i ? c[i] : new Color32(255, 255, 255);
             result[i] = new Color32(Scale(src.r, l.X), Scale(src.g, l.Y), Scale(src.b, l.Z), src.a);
         }

@@ -14,17 +14,20 @@ internal static class HangarLayout
 
     /// <summary>Hub to a trolley's centre. With the camera <see cref="CameraBack"/> behind the hub,
     /// a trolley swung to 90° is beside the camera and out of its view, one at 60° half in it.</summary>
-    public const float ArmLength = 11f;
+    public const float ArmLength = 9f;
 
     public const float SideAngle = 60f;
 
     /// <summary>How far the select-floor camera stands behind the hub.</summary>
-    public const float CameraBack = 7f;
+    public const float CameraBack = 5f;
 
-    public const float CameraFieldOfView = 50f;
+    public const float CameraFieldOfView = 45f;
+
+    /// <summary>Wider on the build floor, where the whole glider is close.</summary>
+    public const float BuildFieldOfView = 55f;
 
     /// <summary>The lift well: a round hole in the select floor under the centre trolley.</summary>
-    public const float WellRadius = 7f;
+    public const float WellRadius = 6.5f;
 
     public const float SlabThickness = 0.8f;
 
@@ -42,7 +45,7 @@ internal static class HangarLayout
     public const float HallHalfWidth = 18f;
     public const float HallFront = -14f;
     /// <summary>Inner face of the gate wall.</summary>
-    public const float HallBack = 24f;
+    public const float HallBack = 22f;
     public const float WallThickness = 0.5f;
     public const float EavesHeight = 10f;
     public const float RidgeHeight = 15f;
@@ -51,13 +54,13 @@ internal static class HangarLayout
     public const float GateHalfWidth = 6.2f;
     public const float GateHeight = 9f;
     /// <summary>The leaves slide along the inside of the gate wall.</summary>
-    public const float GateLeafZ = HallBack - 0.62f;
+    public const float GateLeafZ = HallBack - 0.85f;
     public const float GateLeafThickness = 0.3f;
 
     /// <summary>The build floor's room under the slab.</summary>
     public const float PitHalfWidth = 12f;
     public const float PitFront = -3f;
-    public const float PitBack = 16.5f;
+    public const float PitBack = 20f;
     /// <summary>Depth of the recess the lift table sinks into on the build floor.</summary>
     public const float LiftThickness = 0.5f;
 
@@ -71,9 +74,9 @@ internal static class HangarLayout
 
     public static Vector3 TopCamera => new(0f, 4.2f, -CameraBack);
 
-    public static Vector3 TopCameraTarget => new(0f, 2.5f, ArmLength + 1f);
+    public static Vector3 TopCameraTarget => new(0f, 3.2f, ArmLength + 1f);
 
-    public static Vector3 BottomCamera => new(0f, -Drop + 2.55f, ArmLength - 6.2f);
+    public static Vector3 BottomCamera => new(0f, -Drop + 2.55f, ArmLength - 6.4f);
 
     public static Vector3 BottomCameraTarget => new(0f, -Drop + 1.95f, ArmLength + 0.5f);
 }
