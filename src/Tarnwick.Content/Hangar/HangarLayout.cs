@@ -19,7 +19,7 @@ internal static class HangarLayout
     public const float SideAngle = 60f;
 
     /// <summary>How far the select-floor camera stands behind the hub.</summary>
-    public const float CameraBack = 5f;
+    public const float CameraBack = 4f;
 
     public const float CameraFieldOfView = 45f;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tarnwick.Content.Scenes;
+using Tarnwick.Data;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Animation;
 using Tarnwick.Engine.Rendering;
@@ -21,10 +22,30 @@ public sealed class HangarWorldParts
 public static class HangarWorld
 {
     public const string TrolleyTemplatePath = HangarMachines.TrolleyTemplatePath;
+    public const string PhotoStudioPath = PhotoStudio.TemplatePath;
+
+    /// <summary>The layer the avatar photo's camera sees, and the main camera does not.</summary>
+    public const int PhotoLayer = HangarCamera.PhotoLayer;
+
+    /// <summary>From the select floor down to the build floor, metres.</summary>
+    public const float Drop = HangarLayout.Drop;
+
+    /// <summary>A centre glider's yaw with its platform at rest, (0, 0, 180).</summary>
+    public const float RestGliderYaw = HangarLayout.GliderYaw;
+
+    /// <summary>The camera's moving states beside the two idle ones.</summary>
+    public const string CameraTopToBottomState = HangarCamera.TopToBottomState;
+    public const string CameraBottomToTopState = HangarCamera.BottomToTopState;
+    public const string CameraStartGliderState = HangarCamera.StartGliderState;
 
     public static void Register(ContentRegistry registry)
     {
         registry.RegisterTemplate(TrolleyTemplatePath, HangarMachines.BuildTrolley);
+        registry.RegisterTemplate(MenuTrolleysController.ClothTemplate, DustSheet.Build);
+        registry.RegisterTemplate(PhotoStudio.TemplatePath, PhotoStudio.Build);
+        registry.RegisterTemplate(CodeNames.CharactersFolder + nameof(GameCharacter.Ilsa), PilotFigures.Ilsa);
+        registry.RegisterTemplate(CodeNames.CharactersFolder + nameof(GameCharacter.Barnaby), PilotFigures.Barnaby);
+        registry.RegisterTemplate(CodeNames.CharactersFolder + nameof(GameCharacter.Oskwin), PilotFigures.Oskwin);
     }
 
     /// <summary>The warm haze of the hall: lamps and dusty daylight.</summary>
@@ -79,6 +100,7 @@ public static class HangarWorld
         var controller = controllerObject.AddComponent<MainMenuController>();
         controller.trolleysController = trolleys;
         controller.gateObjects = gate;
+        controller.photoStudioTemplate = Resources.Load<GameObject>(PhotoStudio.TemplatePath);
         controller.finishFogColor = FinishFog;
         controller.finishFogStartDistance = 2f;
         controller.finishFogEndDistance = 34f;
