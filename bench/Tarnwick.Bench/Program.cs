@@ -3,7 +3,7 @@ using Tarnwick.Bench;
 using Tarnwick.Engine;
 
 // Figures are ratios measured in this run, so they mean the same on any machine.
-// Usage: Tarnwick.Bench [loop|save|audio|physics|flight|particles|sandbox|level|hud|synth|all] [frames]
+// Usage: Tarnwick.Bench [loop|save|audio|physics|flight|particles|render-texture|sandbox|level|hud|synth|all] [frames]
 //        Tarnwick.Bench sandbox-window | level-window | hud-window   (under xvfb-run: frame time of the windowed flight)
 //        Tarnwick.Bench render-audio DIR   (every clip as a WAV, for checking with sox)
 var which = args.Length > 0 ? args[0] : "all";
@@ -31,6 +31,8 @@ if (which is "flight" or "all")
     FlightBench.Run();
 if (which is "particles" or "all")
     ParticleBench.Run();
+if (which is "render-texture" or "all")
+    RenderTextureBench.Run();
 if (which is "sandbox" or "all")
     SandboxBench.RunHeadless();
 if (which is "level" or "all")

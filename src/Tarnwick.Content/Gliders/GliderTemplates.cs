@@ -239,6 +239,10 @@ public static class GliderTemplates
         => cockpit.gliderSlots.Add(new GliderSlots { slotGroup = group, slots = slots.ToList() });
 
     private static Transform Slot(GameObject cockpit, GliderSlotGroup group, int index, Vector3 position, Quaternion? rotation = null)
+        => Slot(cockpit, group, index, position, rotation, pickable: cockpit.GetComponent<CapsuleCollider>() == null);
+
+    // The hangar's display version has no hull collider; its empty slots can be tapped to pick them.
+    private static Transform Slot(GameObject cockpit, GliderSlotGroup group, int index, Vector3 position, Quaternion? rotation, bool pickable)
     {
         var slot = new GameObject(CodeNames.SlotName(group, index), cockpit.transform);
         slot.transform.SetLocalPositionAndRotation(position, rotation ?? Quaternion.Identity);
@@ -247,6 +251,12 @@ public static class GliderTemplates
         var r = empty.AddComponent<MeshRenderer>();
         r.mesh = MeshFactory.Primitive(PrimitiveType.Sphere);
         r.material = Marker;
+        if (pickable)
+        {
+            var pick = empty.AddComponent<SphereCollider>();
+            pick.radius = 0.9f;
+            pick.isTrigger = true;
+        }
         return slot.transform;
     }
 

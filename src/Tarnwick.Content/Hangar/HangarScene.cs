@@ -1,5 +1,8 @@
 using Tarnwick.Content.Interface;
 using Tarnwick.Engine;
+using Tarnwick.Engine.Rendering;
+using Tarnwick.Glider;
+using Tarnwick.Menu;
 
 namespace Tarnwick.Content.Hangar;
 
@@ -21,5 +24,18 @@ public static class HangarScene
         var canvas = HangarCanvas.Build();
         canvas.alwaysRotatingBigGear1 = world.bigGear1;
         canvas.alwaysRotatingBigGear2 = world.bigGear2;
+
+        // The camera's input: the touch reader first, since the hangar camera subscribes to it.
+        var camera = Camera.main?.gameObject;
+        if (camera != null)
+        {
+            camera.AddComponent<TouchInput>();
+            camera.AddComponent<MainMenuCamera>();
+            camera.AddComponent<MainMenuCameraEvents>();
+        }
+        else
+        {
+            Log.Error("Hangar: the scene has no main camera; the hangar takes no input.");
+        }
     }
 }

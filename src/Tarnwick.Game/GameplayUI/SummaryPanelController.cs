@@ -26,8 +26,8 @@ public sealed class SummaryPanelController : Behaviour
     public const float TileStepX = 100f, TileStepY = -80f;
     /// <summary>Reference pixels per unit of the tile layout, and where a tile's middle sits from the spot the layout gives.</summary>
     public const float LayoutScale = 2f;
-    /// <summary>The crash label of the menu button: it leads to the course list until the hangar is built.</summary>
-    public const string MenuButtonKey = "Button.Courses";
+    /// <summary>The crash label of the menu button: back to the hangar, without the finish's pulse.</summary>
+    public const string MenuButtonKey = "Button.Workshop";
     private static readonly Vector2 TileMiddle = new(40f, -120f);
 
     public Text? tfHeader;

@@ -11,6 +11,15 @@ namespace Tarnwick.Presentation;
 /// </summary>
 public sealed class DialogWindowController : Behaviour
 {
+    /// <summary>Windows open in the scene: while any is, the scene behind it takes no input of its own.</summary>
+    public static int openCount { get; private set; }
+
+    static DialogWindowController() => StaticState.Register(() => openCount = 0);
+
+    protected override void Awake() => openCount++;
+
+    protected override void OnDestroy() => openCount = Math.Max(0, openCount - 1);
+
     public Text? infoText;
     public GameObject? buttonClose;
     public GameObject? buttonOk;

@@ -248,35 +248,13 @@ public sealed class OptionsController : Behaviour
         return Open(new Uri(copy).AbsoluteUri);
     }
 
-    /// <summary>An address from the link settings.</summary>
-    private static bool OpenPage(string url)
-    {
-        if (!LinkSettings.IsAllowed(url))
-            return Refuse(url, "only https and mailto addresses are opened from '" + LinkSettings.SettingsResource + "'");
-        return Open(url);
-    }
+    private static bool OpenPage(string url) => LinkOpener.OpenPage(url);
 
-    private static bool Open(string url)
-    {
-        if (Application.OpenURL(url))
-            return true;
-        Explain(Localisation.Format("Info.LinkNotOpened", ("value", url)));
-        return false;
-    }
+    private static bool Open(string url) => LinkOpener.Open(url);
 
-    private static bool Refuse(string address, string why)
-    {
-        Log.Error("Refusing to open '" + address + "': " + why + ".");
-        Explain(Localisation.Get("Info.LinkRefused"));
-        return false;
-    }
+    private static bool Refuse(string address, string why) => LinkOpener.Refuse(address, why);
 
-    // Only a notice: without the window template (bare test scenes) the log already has it.
-    private static void Explain(string text)
-    {
-        if (Resources.Exists(UIHelper.DialogWindowResource))
-            UIHelper.CreateDialogWindow(text).HideCloseButton();
-    }
+    private static void Explain(string text) => LinkOpener.Explain(text);
 
     private void TellParent(string messageName, object? value)
     {
