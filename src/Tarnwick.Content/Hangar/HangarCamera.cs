@@ -25,9 +25,6 @@ internal static class HangarCamera
 
     private readonly record struct Pose(float Time, Vector3 Position, Vector3 LookAt);
 
-    /// <summary>The field of view, widened on the way down; the idle states leave it to the camera's behaviour.</summary>
-    private static readonly AnimatedProperty FieldOfView = AnimatedProperty.Create<Camera>("Camera.fieldOfView", c => c.fieldOfView, (c, v) => c.fieldOfView = v);
-
     private static readonly Pose[] DownTheWell =
     {
         new(0f, TopCamera, TopCameraTarget),
@@ -67,11 +64,9 @@ internal static class HangarCamera
         var controller = new AnimatorController("HangarCamera");
         controller.AddInteger(MainMenuCamera.StateParameter, 0);
         var topIdle = controller.AddState(MainMenuCamera.TopIdleState, Hold("CameraTopFloorIdle", TopCamera, TopCameraTarget));
-        var down = controller.AddState(TopToBottomState, Path("CameraTopToBottom", DownTheWell, reverse: false)
-            .AddFloatTrack("", FieldOfView, KeyInterpolation.Flat, (0f, CameraFieldOfView), (FloorChangeSeconds, BuildFieldOfView)));
+        var down = controller.AddState(TopToBottomState, Path("CameraTopToBottom", DownTheWell, reverse: false));
         var bottomIdle = controller.AddState(MainMenuCamera.BottomIdleState, Hold("CameraBottomFloorIdle", BottomCamera, BottomCameraTarget));
-        var up = controller.AddState(BottomToTopState, Path("CameraBottomToTop", DownTheWell, reverse: true)
-            .AddFloatTrack("", FieldOfView, KeyInterpolation.Flat, (0f, BuildFieldOfView), (FloorChangeSeconds, CameraFieldOfView)));
+        var up = controller.AddState(BottomToTopState, Path("CameraBottomToTop", DownTheWell, reverse: true));
         var launch = controller.AddState(StartGliderState, Path("CameraStartGlider", Launch, reverse: false));
         controller.layers[0].defaultState = topIdle;
 

@@ -21,10 +21,8 @@ internal static class HangarLayout
     /// <summary>How far the select-floor camera stands behind the hub.</summary>
     public const float CameraBack = 4f;
 
+    /// <summary>The camera's one field of view: its behaviour owns the zoom on the build floor.</summary>
     public const float CameraFieldOfView = 45f;
-
-    /// <summary>Wider on the build floor, where the whole glider is close.</summary>
-    public const float BuildFieldOfView = 55f;
 
     /// <summary>The lift well: a round hole in the select floor under the centre trolley.</summary>
     public const float WellRadius = 6.5f;
@@ -76,7 +74,7 @@ internal static class HangarLayout
 
     public static Vector3 TopCameraTarget => new(0f, 3.2f, ArmLength + 1f);
 
-    public static Vector3 BottomCamera => new(0f, -Drop + 2.55f, ArmLength - 6.4f);
+    public static Vector3 BottomCamera => new(0f, -Drop + 2.75f, ArmLength - 6.6f);
 
-    public static Vector3 BottomCameraTarget => new(0f, -Drop + 1.95f, ArmLength + 0.5f);
+    public static Vector3 BottomCameraTarget => new(0f, -Drop + 2.05f, ArmLength + 0.5f);
 }
