@@ -69,10 +69,12 @@ internal static class HangarGate
             float x = -w * 0.5f + 0.25f + i * (w - 0.5f) / (ribs - 1);
             float n = Hash(i, side > 0 ? 1 : 0, 51);
             var colour = n < 0.15f ? Mix(GatePaint, Rust, 0.35f) : Shade(GatePaint, 0.95f + 0.1f * n);
-            Box(b, new Vector3(x, h * 0.5f, -t * 0.5f - 0.02f), new Vector3(0.07f, h - 0.6f, 0.05f), colour);
+            // Ribs stop round the row of windows.
+            Box(b, new Vector3(x, (0.3f + 6f) * 0.5f, -t * 0.5f - 0.02f), new Vector3(0.07f, 6f - 0.3f, 0.05f), colour);
+            Box(b, new Vector3(x, (7.5f + h - 0.3f) * 0.5f, -t * 0.5f - 0.02f), new Vector3(0.07f, h - 0.3f - 7.5f, 0.05f), colour);
         }
         // Rails across, a diagonal brace below the windows, rust where the rain came in.
-        foreach (float y in new[] { 2.8f, 5.8f, 7.6f })
+        foreach (float y in new[] { 2.8f, 6.02f, 7.48f })
             Box(b, new Vector3(0, y, -t * 0.5f - 0.05f), new Vector3(w - 0.3f, 0.18f, 0.06f), GatePaintDark);
         Beam(b, new Vector3(-w * 0.5f + 0.3f, 0.5f, -t * 0.5f - 0.05f), new Vector3(w * 0.5f - 0.3f, 2.75f, -t * 0.5f - 0.05f), 0.16f, 0.06f, GatePaintDark, -Vector3.UnitZ);
         Beam(b, new Vector3(w * 0.5f - 0.3f, 2.95f, -t * 0.5f - 0.05f), new Vector3(-w * 0.5f + 0.3f, 5.65f, -t * 0.5f - 0.05f), 0.16f, 0.06f, GatePaintDark, -Vector3.UnitZ);

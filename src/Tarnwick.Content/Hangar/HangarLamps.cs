@@ -13,7 +13,7 @@ namespace Tarnwick.Content.Hangar;
 /// </summary>
 internal static class HangarLamps
 {
-    private static readonly Vector3 Warm = new(0.78f, 0.6f, 0.36f);
+    private static readonly Vector3 Warm = new(0.95f, 0.72f, 0.42f);
     private static readonly Vector3 Sky = new(0.42f, 0.42f, 0.38f);
 
     /// <summary>Bulbs of the select floor's pendant lamps, hung from the trusses.</summary>
@@ -47,7 +47,7 @@ internal static class HangarLamps
         lamps.Add(new Lamp(new Vector3(0, 13.5f, 2f), 7f, Sky * 0.8f));
         lamps.Add(new Lamp(new Vector3(0, 13.5f, 14f), 7f, Sky * 0.8f));
         lamps.Add(new Lamp(new Vector3(0, 11f, HallBack - 1f), 7f, Sky));
-        return new LightRig(new Vector3(0.7f, 0.66f, 0.62f), 0f, 6.5f, 15f, 0.6f, lamps.ToArray());
+        return new LightRig(new Vector3(0.66f, 0.61f, 0.56f), 0f, 6.5f, 15f, 0.58f, lamps.ToArray());
     }
 
     public static LightRig BuildFloorLight()

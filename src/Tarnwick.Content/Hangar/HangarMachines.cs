@@ -175,7 +175,16 @@ internal static class HangarMachines
         go.transform.position = WellCentre;
         var b = new MeshFactory.Builder();
         float r = WellRadius - 0.06f;
-        HangarFloors.Disc(b, Vector3.Zero, r, 64, true, p => LiftPlate(p), 6);
+        HangarFloors.Disc(b, Vector3.Zero, r, 96, true, p => LiftPlate(p), 14);
+        // Painted marks, as thin bands over the plate: a ring of dashes near the rim, a ring round the trolley, a bolt circle.
+        HangarFloors.Band(b, Vector2.Zero, 0.012f, r - 1.05f, r - 0.7f, 0f, 360f, 72, (k, _) => k % 2 == 0 ? SafetyYellow : Shade(Steel, 0.7f));
+        HangarFloors.Band(b, Vector2.Zero, 0.012f, 3.3f, 3.46f, 0f, 360f, 64, (_, _) => SafetyYellow);
+        HangarFloors.Band(b, Vector2.Zero, 0.012f, r - 0.35f, r, 0f, 360f, 64, (_, _) => SteelDark);
+        for (int k = 0; k < 24; k++)
+        {
+            float a = k * MathF.Tau / 24f;
+            Turned(b, new Vector3(MathF.Sin(a) * (r - 0.2f), 0f, MathF.Cos(a) * (r - 0.2f)), [new(0f, 0.035f), new(0.06f, 0.035f), new(0.06f, 0f)], 6, Steel);
+        }
         HangarFloors.Disc(b, new Vector3(0, -LiftThickness, 0), r, 48, false, _ => Iron, 1);
         // The edge, outward.
         int segments = 64;
@@ -223,15 +232,9 @@ internal static class HangarMachines
         return animation;
     }
 
-    private static Color32 LiftPlate(Vector3 p)
-    {
-        float r = new Vector2(p.X, p.Z).Length();
-        if (r > WellRadius - 0.5f)
-            return SteelDark;
-        if (MathF.Abs(r - 2.4f) < 0.12f || MathF.Abs(r - 4.6f) < 0.12f)
-            return Shade(Steel, 0.8f);
-        return Shade(Steel, 0.78f + 0.1f * Hash((int)MathF.Floor(p.X), (int)MathF.Floor(p.Z), 41));
-    }
+    /// <summary>Steel plate, worn lighter in patches where the trolleys roll.</summary>
+    private static Color32 LiftPlate(Vector3 p) =>
+        Shade(Steel, 0.98f + 0.12f * Hash((int)MathF.Floor(p.X * 0.7f), (int)MathF.Floor(p.Z * 0.7f), 41));
 
     // ---- gears -----------------------------------------------------------------------------
 

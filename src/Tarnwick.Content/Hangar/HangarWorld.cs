@@ -51,7 +51,7 @@ public static class HangarWorld
     /// <summary>The warm haze of the hall: lamps and dusty daylight.</summary>
     internal static readonly SceneLook Look = new(
         skyTop: new Color(0.42f, 0.34f, 0.26f), horizon: new Color(0.4f, 0.31f, 0.22f), fogStart: 16f, fogEnd: 75f,
-        ambient: new Color(0.5f, 0.45f, 0.4f), sunIntensity: 0.62f, sunEuler: new Vector3(58f, 20f, 0f));
+        ambient: new Color(0.56f, 0.5f, 0.44f), sunIntensity: 0.66f, sunEuler: new Vector3(58f, 20f, 0f));
 
     /// <summary>The launch's haze: the daylight through the open gate washes over the hall.</summary>
     internal static readonly Color FinishFog = new(0.97f, 0.95f, 0.88f);
