@@ -43,8 +43,15 @@ internal static class DustSheet
         // The tailplane and the fin making a peak at the back.
         float tailZ = z + 2.5f;
         h = MathF.Max(h, Drape(0.25f, MathF.Max(MathF.Abs(tailZ) - 0.3f, 0f) + MathF.Max(MathF.Abs(x) - 1.4f, 0f)));
-        h = MathF.Max(h, Drape(1.05f, MathF.Sqrt(x * x * 6f + (tailZ + 0.1f) * (tailZ + 0.1f) * 0.9f)));
-        return h;
+        h = MathF.Max(h, 0.9f - 4f * (x * x * 1.8f + (tailZ + 0.1f) * (tailZ + 0.1f) * 0.5f));
+        return MathF.Max(h, HemAt(x));
+    }
+
+    /// <summary>How low the hem hangs: to the cradle by the fuselage, a hand's breadth under the wings toward the tips.</summary>
+    public static float HemAt(float x)
+    {
+        float t = Math.Clamp((MathF.Abs(x) - 1.2f) / 3.2f, 0f, 1f);
+        return Hem + 0.72f * t * t * (3f - 2f * t);
     }
 
     /// <summary>Cloth falling from a support at <paramref name="top"/>, <paramref name="d"/> metres beyond its edge.</summary>
@@ -64,10 +71,11 @@ internal static class DustSheet
                 // Folds where the cloth hangs free: ripples round the edge, deeper lower down.
                 float hanging = Math.Clamp((0.3f - h) / 1.3f, 0f, 1f);
                 float ripple = MathF.Sin(x * 3.1f + z * 1.7f) * MathF.Sin(z * 2.3f - x * 0.9f);
-                h += ripple * 0.07f * hanging;
-                // The hem lifts a little at the corners, as thrown cloth does.
-                if (h <= Hem + 0.02f)
-                    h = Hem + 0.04f * MathF.Abs(MathF.Sin(x * 2.2f + z * 1.3f));
+                h += ripple * 0.1f * hanging;
+                // The hem wavers a little, as thrown cloth does.
+                float hem = HemAt(x);
+                if (h <= hem + 0.02f)
+                    h = hem + 0.05f * MathF.Abs(MathF.Sin(x * 2.2f + z * 1.3f));
                 points[j * (Columns + 1) + i] = new Vector3(x, h, z);
             }
         }
@@ -80,7 +88,7 @@ internal static class DustSheet
                 var n = Normal(points, i, j);
                 // Shade the folds and the hanging parts a touch darker, like creases in linen.
                 float crease = Math.Clamp(1f - n.Y, 0f, 1f);
-                b.CurrentColor = Mix(Linen, Fold, crease * 0.5f + (p.Y < -0.5f ? 0.15f : 0f));
+                b.CurrentColor = Mix(Linen, Fold, crease * 0.55f + (p.Y < HemAt(p.X) + 0.3f ? 0.15f : 0f));
                 b.Vertex(p, n);
             }
         }
@@ -94,8 +102,13 @@ internal static class DustSheet
                 Tri(b, first + a, p0, first + a + Columns + 2, points[a + Columns + 2], first + a + Columns + 1, points[a + Columns + 1], Vector3.UnitY);
             }
         }
-        // The underside at the hem closes the lump.
-        Panel(b, new Vector3(-HalfSpan, Hem - 0.01f, Back), new Vector3(2f * HalfSpan, 0, 0), new Vector3(0, 0, Front - Back), 1, 1, -Vector3.UnitY, _ => Fold);
+        // The underside along the hem closes the lump.
+        for (int i = 0; i < Columns; i++)
+        {
+            float x0 = -HalfSpan + 2f * HalfSpan * i / Columns, x1 = -HalfSpan + 2f * HalfSpan * (i + 1) / Columns;
+            b.CurrentColor = Fold;
+            Meshes.MeshKit.Quad(b, new Vector3(x0, HemAt(x0) - 0.01f, Back), new Vector3(x1, HemAt(x1) - 0.01f, Back), new Vector3(x1, HemAt(x1) - 0.01f, Front), new Vector3(x0, HemAt(x0) - 0.01f, Front), new Vector3((x0 + x1) * 0.5f, 5f, 0));
+        }
         return b.Build("DustSheet");
     }
 
