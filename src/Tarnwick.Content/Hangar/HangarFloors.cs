@@ -19,22 +19,26 @@ internal static class HangarFloors
         var normal = up ? Vector3.UnitY : -Vector3.UnitY;
         float sx0 = hole.X - squareHalf, sx1 = hole.X + squareHalf, sz0 = hole.Y - squareHalf, sz1 = hole.Y + squareHalf;
         int nx = (int)MathF.Round(xMax - xMin), nz = (int)MathF.Round(zMax - zMin);
+        // One shared corner per metre, so the grid costs a quarter of separate cells.
+        int start = b.VertexCount;
+        for (int j = 0; j <= nz; j++)
+        {
+            for (int i = 0; i <= nx; i++)
+            {
+                var p = new Vector3(xMin + i, y, zMin + j);
+                b.CurrentColor = paint(p);
+                b.Vertex(p, normal);
+            }
+        }
         for (int j = 0; j < nz; j++)
         {
             for (int i = 0; i < nx; i++)
             {
-                float x0 = xMin + i, z0 = zMin + j;
-                float cx = x0 + 0.5f, cz = z0 + 0.5f;
+                float cx = xMin + i + 0.5f, cz = zMin + j + 0.5f;
                 if (cx > sx0 && cx < sx1 && cz > sz0 && cz < sz1)
                     continue;
-                int a = b.VertexCount;
-                Vector3 p0 = new(x0, y, z0), p1 = new(x0 + 1, y, z0), p2 = new(x0 + 1, y, z0 + 1), p3 = new(x0, y, z0 + 1);
-                foreach (var p in new[] { p0, p1, p2, p3 })
-                {
-                    b.CurrentColor = paint(p);
-                    b.Vertex(p, normal);
-                }
-                QuadIndices(b, a, a + 1, a + 2, a + 3, p0, Vector3.UnitX, Vector3.UnitZ, normal);
+                int a = start + j * (nx + 1) + i;
+                QuadIndices(b, a, a + 1, a + nx + 2, a + nx + 1, Vector3.Zero, Vector3.UnitX, Vector3.UnitZ, normal);
             }
         }
         // The square's border, one point per metre, anticlockwise from its lower-left corner.

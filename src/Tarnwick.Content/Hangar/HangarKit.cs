@@ -242,17 +242,33 @@ internal static class HangarKit
     {
         float tooth = radius * 0.1f;
         float rimInner = radius - tooth * 2.6f;
-        b.CurrentColor = rim;
-        // The toothed rim as ring pieces so the middle stays open between spokes.
         var outline = MeshKit.Gear(teeth, radius - tooth, radius);
-        int n = outline.Length;
-        for (int i = 0; i < n; i++)
+        b.CurrentColor = rim;
+        if (spokes == 0)
         {
-            var p = outline[i];
-            var q = outline[(i + 1) % n];
-            var pi = Vector2.Normalize(p) * rimInner;
-            var qi = Vector2.Normalize(q) * rimInner;
-            MeshKit.Prism(b, [pi, p, q, qi], -thickness * 0.5f, thickness * 0.5f, place);
+            // A solid wheel: one extruded outline.
+            MeshKit.Prism(b, outline, -thickness * 0.5f, thickness * 0.5f, place);
+        }
+        else
+        {
+            // The toothed rim round an open middle: faces between the outline and an inner circle.
+            int n = outline.Length;
+            var front = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, place));
+            for (int i = 0; i < n; i++)
+            {
+                var p = outline[i];
+                var q = outline[(i + 1) % n];
+                var pi = Vector2.Normalize(p) * rimInner;
+                var qi = Vector2.Normalize(q) * rimInner;
+                Vector3 W(Vector2 v, float z) => Vector3.Transform(new Vector3(v, z), place);
+                float h = thickness * 0.5f;
+                var centre = Vector3.Transform(Vector3.Zero, place);
+                MeshKit.Quad(b, W(pi, h), W(p, h), W(q, h), W(qi, h), W((p + qi) * 0.5f, 0f) - front);
+                MeshKit.Quad(b, W(pi, -h), W(p, -h), W(q, -h), W(qi, -h), W((p + qi) * 0.5f, 0f) + front);
+                MeshKit.Quad(b, W(p, -h), W(q, -h), W(q, h), W(p, h), centre);
+                // The inner face looks at the axle.
+                MeshKit.Quad(b, W(pi, -h), W(qi, -h), W(qi, h), W(pi, h), W((pi + qi) * 2f, 0f));
+            }
         }
         float hubRadius = MathF.Max(radius * 0.2f, 0.08f);
         b.CurrentColor = hub;

@@ -140,7 +140,7 @@ internal static class HangarMachines
     {
         var b = new MeshFactory.Builder();
         float thick = TurntableTop - DeckTop;
-        Gear(b, Matrix4x4.CreateTranslation(0, 0, thick * 0.5f), 44, 1.25f, thick, 0, Brass, BrassDark);
+        Gear(b, Matrix4x4.CreateTranslation(0, 0, thick * 0.5f), 36, 1.25f, thick, 0, Brass, BrassDark);
         b.CurrentColor = Steel;
         MeshKit.Prism(b, MeshKit.Star(32, 1.08f, 1.08f, 0f), thick * 0.2f, thick + 0.01f, Matrix4x4.Identity, SteelDark);
         b.CurrentColor = SteelDark;

@@ -146,7 +146,7 @@ internal static class HangarShell
             Panel(b, new Vector3(x, 0, HallFront), new Vector3(0, 0, length), new Vector3(0, 1.2f, 0), (int)(length / 0.5f), 5, inward, BrickPaint, perVertex: false);
             Box(b, new Vector3(x - side * 0.08f, 1.25f, (HallFront + HallBack) * 0.5f), new Vector3(0.16f, 0.1f, length), TimberDark);
             // Boards above: one colour per board, cut in rows so the light can vary.
-            Panel(b, new Vector3(x, 1.2f, HallFront), new Vector3(0, 0, length), new Vector3(0, EavesHeight - 1.2f, 0), (int)(length / 0.32f), 9, inward,
+            Panel(b, new Vector3(x, 1.2f, HallFront), new Vector3(0, 0, length), new Vector3(0, EavesHeight - 1.2f, 0), (int)(length / 0.32f), 3, inward,
                 p => Shade(Hash((int)MathF.Floor(p.Z / 0.32f), side > 0 ? 1 : 0, 5) < 0.2f ? BoardsPale : Boards, 0.9f + 0.16f * Hash((int)MathF.Floor(p.Z / 0.32f), (int)side, 9)), perVertex: false);
             foreach (float z in WindowBays)
                 WindowFrame(b, new Vector3(x - side * 0.04f, 6.6f, z), inward, 3.6f, 3f);
@@ -249,7 +249,20 @@ internal static class HangarShell
 
     public const float LunetteRadius = 4.4f;
 
-    private static void FrontWall(MeshFactory.Builder b) => WallStrip(b, HallFront, Vector3.UnitZ, -HallHalfWidth, HallHalfWidth, 0f);
+    /// <summary>Behind the select camera and never in its view: plain boards up to the arc.</summary>
+    private static void FrontWall(MeshFactory.Builder b)
+    {
+        for (int i = 0; i < 12; i++)
+        {
+            float xa = -HallHalfWidth + 3f * i, xb = xa + 3f;
+            var p0 = new Vector3(xa, 0, HallFront);
+            var p1 = new Vector3(xb, 0, HallFront);
+            var p2 = new Vector3(xb, RoofY(xb) + 0.2f, HallFront);
+            var p3 = new Vector3(xa, RoofY(xa) + 0.2f, HallFront);
+            b.CurrentColor = Boards;
+            MeshKit.Quad(b, p0, p1, p2, p3, (p0 + p2) * 0.5f - Vector3.UnitZ);
+        }
+    }
 
     /// <summary>Board columns of a gable wall from <paramref name="x0"/> to <paramref name="x1"/>, from <paramref name="bottom"/> up to the roof arc.</summary>
     private static void WallStrip(MeshFactory.Builder b, float z, Vector3 inward, float x0, float x1, float bottom)
@@ -260,7 +273,7 @@ internal static class HangarShell
         {
             float xa = x0 + (x1 - x0) * i / columns, xb = x0 + (x1 - x0) * (i + 1) / columns;
             float ta = RoofY(xa) + 0.2f, tb = RoofY(xb) + 0.2f;
-            int rows = Math.Max(1, (int)((MathF.Max(ta, tb) - bottom) / 1.2f));
+            int rows = Math.Max(1, (int)((MathF.Max(ta, tb) - bottom) / 3.5f));
             int boardIndex = (int)MathF.Floor((xa + xb) * 0.5f / board);
             float n = Hash(boardIndex, (int)z, 7);
             var colour = Shade(n < 0.18f ? BoardsPale : Boards, 0.88f + 0.18f * n);
@@ -331,7 +344,7 @@ internal static class HangarShell
     /// <summary>A timber lattice truss: the arched top chord under the roof, a straight tie and a criss-cross of laths.</summary>
     private static void Truss(MeshFactory.Builder b, float z)
     {
-        const int panels = 18;
+        const int panels = 14;
         float half = HallHalfWidth - 0.4f;
         Vector3 Top(float x) => new(x, RoofY(x) - 0.3f, z);
         Vector3 Bottom(float x) => new(x, TieBeamY, z);
@@ -344,7 +357,7 @@ internal static class HangarShell
             Beam(b, Top(x0) - new Vector3(0, 0, 0.06f), Bottom(x1) - new Vector3(0, 0, 0.06f), 0.07f, 0.14f, TimberDark, Vector3.UnitZ);
         }
         // Iron straps at the tie's joints.
-        for (int i = 0; i <= panels; i += 3)
+        for (int i = 0; i <= panels; i += 2)
         {
             float x = -half + 2f * half * i / panels;
             Box(b, Bottom(x), new Vector3(0.12f, 0.34f, 0.3f), Iron);

@@ -66,21 +66,27 @@ public static class HangarWorld
         var top = HangarLamps.SelectFloorLight();
         var bottom = HangarLamps.BuildFloorLight();
         var painted = Painted("HangarPaint");
-        Renderer("SelectFloor", t, HangarShell.SelectFloor(top), painted);
-        Renderer("HallWalls", t, HangarShell.HallWalls(top), painted);
-        Renderer("Roof", t, HangarShell.Roof(top), painted);
-        Renderer("Glazing", t, HangarShell.Glazing(), Painted("Daylight", unlit: true, fog: false));
-        Renderer("BuildFloorRoom", t, HangarShell.BuildFloorRoom(bottom), painted);
-        Renderer("SelectFloorProps", t, HangarProps.SelectFloor(top), painted);
-        Renderer("BuildFloorProps", t, HangarProps.BuildFloor(bottom), painted);
         var glow = Painted("LampGlow", unlit: true);
-        Renderer("SelectFloorLamps", t, HangarLamps.Fittings(top, HangarLamps.SelectFloorBulbs, HangarShell.TieBeamY), painted);
-        Renderer("SelectFloorBulbs", t, HangarLamps.Bulbs(HangarLamps.SelectFloorBulbs), glow);
-        Renderer("BuildFloorLamps", t, HangarLamps.Fittings(bottom, HangarLamps.BuildFloorBulbs, Ceiling - 0.4f), painted);
-        Renderer("BuildFloorBulbs", t, HangarLamps.Bulbs(HangarLamps.BuildFloorBulbs), glow);
-        Renderer("LampCones", t, HangarLamps.Cones(HangarLamps.SelectFloorBulbs, 0f, 0.3f), Glow("LampCones", 0.06f));
-        Renderer("BuildLampCones", t, HangarLamps.Cones(HangarLamps.BuildFloorBulbs, BuildFloor, 0.45f), Glow("BuildLampCones", 0.1f));
-        Renderer("Shafts", t, HangarLamps.Shafts(), Glow("Shafts", 0.1f));
+        Renderer("SelectFloor", t, HangarShell.SelectFloor(top), painted);
+        var upper = new[]
+        {
+            Renderer("HallWalls", t, HangarShell.HallWalls(top), painted),
+            Renderer("Roof", t, HangarShell.Roof(top), painted),
+            Renderer("Glazing", t, HangarShell.Glazing(), Painted("Daylight", unlit: true, fog: false)),
+            Renderer("SelectFloorProps", t, HangarProps.SelectFloor(top), painted),
+            Renderer("SelectFloorLamps", t, HangarLamps.Fittings(top, HangarLamps.SelectFloorBulbs, HangarShell.TieBeamY), painted),
+            Renderer("SelectFloorBulbs", t, HangarLamps.Bulbs(HangarLamps.SelectFloorBulbs), glow),
+            Renderer("LampCones", t, HangarLamps.Cones(HangarLamps.SelectFloorBulbs, 0f, 0.3f), Glow("LampCones", 0.06f)),
+            Renderer("Shafts", t, HangarLamps.Shafts(), Glow("Shafts", 0.1f)),
+        };
+        var lower = new List<GameObject>
+        {
+            Renderer("BuildFloorRoom", t, HangarShell.BuildFloorRoom(bottom), painted),
+            Renderer("BuildFloorProps", t, HangarProps.BuildFloor(bottom), painted),
+            Renderer("BuildFloorLamps", t, HangarLamps.Fittings(bottom, HangarLamps.BuildFloorBulbs, Ceiling - 0.4f), painted),
+            Renderer("BuildFloorBulbs", t, HangarLamps.Bulbs(HangarLamps.BuildFloorBulbs), glow),
+            Renderer("BuildLampCones", t, HangarLamps.Cones(HangarLamps.BuildFloorBulbs, BuildFloor, 0.45f), Glow("BuildLampCones", 0.1f)),
+        };
 
         var trolleysObject = new GameObject("Trolleys");
         var trolleys = trolleysObject.AddComponent<MenuTrolleysController>();
@@ -94,7 +100,15 @@ public static class HangarWorld
         var bigGear1 = HangarMachines.BuildBigGear("BigGear1", new Vector3(-6.8f, BuildFloor + 2.7f, 12.4f), 1.5f, 24);
         var bigGear2 = HangarMachines.BuildBigGear("BigGear2", new Vector3(6.8f, BuildFloor + 2.7f, 12.4f), 1.5f, 24);
 
-        HangarCamera.Build();
+        lower.Add(bigGear1.gameObject);
+        lower.Add(bigGear2.gameObject);
+        var camera = HangarCamera.Build();
+        var culling = building.AddComponent<FloorCulling>();
+        culling.viewer = camera.transform;
+        culling.lift = trolleys.verticalTrolley.transform;
+        culling.liftRestY = trolleys.verticalTrolley.transform.position.Y;
+        culling.upperFloor = upper;
+        culling.lowerFloor = lower.ToArray();
 
         var controllerObject = new GameObject("MainMenuController");
         var controller = controllerObject.AddComponent<MainMenuController>();

@@ -181,6 +181,8 @@ public class HangarWorldTests : IDisposable
         Assert.Contains(animator.parameters, p => p.name == MainMenuCamera.StateParameter && p.type == AnimatorControllerParameterType.Int);
         Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName(MainMenuCamera.TopIdleState));
         float topY = camera.transform.position.Y;
+        world.Host.Step();
+        Assert.False(GameObject.Find("BuildFloorRoom")?.activeInHierarchy ?? false, "the build floor is hidden under the closed well");
 
         animator.SetInteger(MainMenuCamera.StateParameter, 1);
         world.Host.Step(2);
@@ -188,6 +190,8 @@ public class HangarWorldTests : IDisposable
         world.Host.AdvanceSeconds(2f);
         Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName(MainMenuCamera.BottomIdleState));
         Assert.True(camera.transform.position.Y < -2f, "the camera should be on the build floor, at " + camera.transform.position);
+        Assert.True(GameObject.Find("BuildFloorRoom")!.activeInHierarchy);
+        Assert.False(GameObject.Find("HallWalls")?.activeInHierarchy ?? false, "the hall above is only fog from the build floor");
 
         animator.SetInteger(MainMenuCamera.StateParameter, 0);
         world.Host.Step(2);
@@ -253,9 +257,10 @@ public class HangarWorldTests : IDisposable
     public void The_big_gears_turn_about_their_local_z_and_the_wall_gears_end_a_turn_on_the_same_picture()
     {
         LoadHangar();
+        var lowerFloor = GameObject.Find("Hangar")!.GetComponent<FloorCulling>()!.lowerFloor;
         foreach (var name in new[] { "BigGear1", "BigGear2" })
         {
-            var size = GameObject.Find(name)!.GetComponent<MeshRenderer>()!.mesh!.bounds.size;
+            var size = lowerFloor.Single(g => g.name == name).GetComponent<MeshRenderer>()!.mesh!.bounds.size;
             Assert.True(size.Z < 0.25f * MathF.Min(size.X, size.Y), name + " should lie across its local z (the axle), size " + size);
         }
         var trolleys = GameObject.Find("Trolleys")!.GetComponent<MenuTrolleysController>()!;
