@@ -167,6 +167,42 @@ public class HangarTests : IDisposable
         Assert.Same(centre.pilotPivotPoint, h.hub.currentPilot!.transform.parent);
     }
 
+    [Fact]
+    public void Another_pilot_takes_the_seat_of_the_centre_glider_at_once()
+    {
+        var h = Open();
+        var seat = h.hub.currentPilot!.transform.parent!;
+        Assert.StartsWith(nameof(GameCharacter.Ilsa), h.hub.currentPilot.name);
+        world.Store.SetGameCharacter(GameCharacter.Barnaby);
+        h.canvas.OnCharacterSelected(GameCharacter.Barnaby);
+        world.Host.Step();
+        Assert.StartsWith(nameof(GameCharacter.Barnaby), h.hub.currentPilot!.name);
+        Assert.Same(seat, h.hub.currentPilot.transform.parent);
+        for (int i = 0; i < seat.childCount; i++)
+            Assert.False(seat.GetChild(i).name.StartsWith(nameof(GameCharacter.Ilsa), StringComparison.Ordinal));
+        Assert.True(h.canvas.characterBarnaby!.activeSelf);
+        Assert.False(h.canvas.characterIlsa!.activeSelf);
+    }
+
+    [Fact]
+    public void Each_visit_photographs_the_active_glider_into_the_profile_and_puts_it_back()
+    {
+        var h = Open();
+        world.Host.StepUntil(() => h.hub.avatarTaken, 5f);
+        var png = Convert.FromBase64String(world.Store.GetDataProfile().DataAvatar.AvatarBase64);
+        Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], png[..4]);
+        // IHDR: 128 × 128, 8-bit RGBA, so the backdrop stays see-through.
+        Assert.Equal(128, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)));
+        Assert.Equal(128, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20)));
+        Assert.Equal(6, png[25]);
+        Assert.False(world.Store.GetDataProfile().DataAvatar.wasUploadedToServer);
+        world.Host.Step(2);
+        var model = h.trolleys.GetGliderCockpit(0)!;
+        Assert.Same(h.trolleys.GetPlatformGliderPivot(h.trolleys.GetCurrentCenterTrolleyNumber()), model.transform.parent);
+        Assert.Equal(Vector3.Zero, model.transform.localPosition);
+        Assert.Null(h.hub.photoStudio);
+    }
+
     [Theory]
     [InlineData(-1, 0, 5, 4, 2)]
     [InlineData(1, 0, 5, 1, 3)]
