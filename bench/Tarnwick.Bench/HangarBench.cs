@@ -1,0 +1,416 @@
+using System.Diagnostics;
+using System.Numerics;
+using Tarnwick.Content;
+using Tarnwick.Content.Hangar;
+using Tarnwick.Data;
+using Tarnwick.Engine;
+using Tarnwick.Engine.Hosting;
+using Tarnwick.Engine.Rendering;
+using Tarnwick.Glider;
+using Tarnwick.Menu;
+
+namespace Tarnwick.Bench;
+
+/// <summary>
+/// The hangar ("MainMenu") over a new save: how long from the load request until Play would take
+/// a click, the frame time and allocations while it stands idle and while the carousel is swiped
+/// round and round, and the same frame against a bare engine frame and the Sandbox flight in the
+/// same run. Headless, or in a 1280×720 window under xvfb-run.
+/// </summary>
+internal static class HangarBench
+{
+    private const string Scene = HangarScene.Name;
+    /// <summary>A scene of one camera and nothing else: the engine's own frame.</summary>
+    private const string BareScene = "BenchBare";
+    private const float Step = 1f / 60f;
+    private const int WindowFrames = 1500;         // 25 s of game time at 60 fps
+    private const int SwipeEveryFrames = 72;       // one swipe per 1.2 s
+    private const int BaselineFrames = 600;
+    private const int SettleFrames = 300;
+    private const float EntryLimitSeconds = 15f;
+
+    public static void RunHeadless()
+    {
+        using var world = new BenchWorld("hangar", startScene: Scene, content: Register);
+        Measure(world.Host, "headless");
+    }
+
+    public static void RunWindowed()
+    {
+        if (!DesktopHost.HasDisplay(out var why))
+        {
+            Console.WriteLine("== hangar window: skipped (" + why + ")");
+            return;
+        }
+        var folder = Path.Combine(Path.GetTempPath(), "tarnwick-bench-hangar-window-" + Environment.ProcessId);
+        try
+        {
+            using var host = DesktopHost.Open(new GameHostOptions
+            {
+                DataDirectory = folder,
+                Content = Register,
+                StartScene = Scene,
+                LogToConsole = false,
+                LogToFile = false,
+                Seed = 1,
+                Language = "en",
+                VSync = false,
+            }, width: 1280, height: 720);
+            Measure(host, "window 1280x720, 4x multisampling");
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(folder, true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    private static void Register(ContentRegistry registry)
+    {
+        GameContent.Register(registry);
+        registry.RegisterScene(BareScene, () =>
+        {
+            var camera = new GameObject("Main Camera") { tag = "MainCamera" };
+            camera.AddComponent<Camera>();
+        });
+    }
+
+    private static void Measure(GameHost host, string mode)
+    {
+        SaveStartup.Run();
+        int gliders = SaveGameController.instance.GetGlidersCount();
+
+        // The process's first hangar: the game's own start, with the code still cold.
+        var cold = Entry.Measure(host, () => host.LoadStartScene());
+        Frames(host, SettleFrames, null);
+        var parts = Parts.Find();
+
+        var idle = new FrameWindow(WindowFrames);
+        idle.Run(host, null);
+
+        var finger = parts.touch != null ? new SwipeFinger(parts.touch) : null;
+        int startGlider = parts.hub?.CenterGlider ?? -1;
+        var swipe = new FrameWindow(WindowFrames);
+        var swiper = new Swiper(parts, finger);
+        swipe.Run(host, swiper);
+        if (finger != null && parts.touch != null && parts.touch)
+            parts.touch.touchSource = null;
+        Frames(host, 120, null);
+
+        // Found before the reload and the other scenes, while the hangar's objects are still there.
+        var hunt = idle.BytesPerFrame > 0 ? AllocationHunt.Run(host) : null;
+
+        // Back into the hangar from the hangar: the code is warm, the singletons exist (as after a flight).
+        var warm = Entry.Measure(host, () => SceneManager.LoadScene(Scene));
+        Frames(host, SettleFrames, null);
+
+        SceneManager.LoadScene(BareScene);
+        Frames(host, 120, null);
+        var bare = new FrameWindow(BaselineFrames);
+        bare.Run(host, null);
+
+        Autopilot.Install();
+        SceneManager.LoadScene("Sandbox");
+        Frames(host, SettleFrames, null);
+        var sandbox = new FrameWindow(BaselineFrames);
+        sandbox.Run(host, null);
+
+        Console.WriteLine("== hangar (" + mode + ", " + Scene + ")");
+        Console.WriteLine($"gliders in the save   {gliders}; scene: {parts.Describe()}");
+        Console.WriteLine("scene entry = from the load request of \"MainMenu\" to the end of the first frame after which the canvas's");
+        Console.WriteLine("  Play handler would act: the hub has started (the canvas has its controller), no launch is under way, the camera");
+        Console.WriteLine("  is in SelectFloorIdle, and the black cover is gone (faded and destroyed; its fade runs on game time)");
+        cold.Print("entry, cold (start)");
+        warm.Print("entry, warm (reload)");
+        idle.Print("idle");
+        Console.WriteLine($"swiping               {swiper.Describe(startGlider, parts.hub?.CenterGlider ?? -1)}");
+        swipe.Print("swiping");
+        Console.WriteLine($"bare engine frame     median {bare.Median:0.000} ms (one camera, nothing else)");
+        Console.WriteLine($"Sandbox flight frame  median {sandbox.Median:0.000} ms (autopilot)");
+        Console.WriteLine($"idle / bare frame     {idle.Median / bare.Median:0.00}x");
+        Console.WriteLine($"swiping / idle        {swipe.Median / idle.Median:0.00}x (p99 {swipe.P99 / idle.P99:0.00}x)");
+        Console.WriteLine($"idle / Sandbox frame  {idle.Median / sandbox.Median:0.00}x");
+        hunt?.Print();
+    }
+
+    private static void Frames(GameHost host, int count, Swiper? swiper)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            swiper?.BeforeFrame();
+            host.RunFrame(Step);
+        }
+    }
+
+    /// <summary>What the bench drives in the scene; any of it may be missing while the scene is being built.</summary>
+    private sealed class Parts
+    {
+        public MainMenuCanvas? canvas;
+        public MainMenuController? hub;
+        public MainMenuCamera? camera;
+        public TouchInput? touch;
+        public MenuTrolleysController? trolleys;
+        public int objects;
+        public int renderers;
+
+        public static Parts Find()
+        {
+            var camera = Object.FindObjectOfType<MainMenuCamera>();
+            return new Parts
+            {
+                canvas = Object.FindObjectOfType<MainMenuCanvas>(),
+                hub = Object.FindObjectOfType<MainMenuController>(),
+                camera = camera,
+                touch = camera != null ? camera.GetComponent<TouchInput>() : null,
+                trolleys = Object.FindObjectOfType<MenuTrolleysController>(),
+                objects = Object.FindObjectsOfType<Transform>().Count,
+                renderers = Object.FindObjectsOfType<MeshRenderer>().Count,
+            };
+        }
+
+        public string Describe()
+        {
+            var missing = new List<string>();
+            if (canvas == null)
+                missing.Add("canvas");
+            if (hub == null)
+                missing.Add("hub");
+            if (camera == null)
+                missing.Add("hangar camera");
+            if (trolleys == null)
+                missing.Add("trolleys");
+            int cockpits = trolleys?.GetGliderCockpitCount() ?? 0;
+            return $"{objects} active objects, {renderers} mesh renderers, {cockpits} cockpit models"
+                   + (missing.Count > 0 ? "; missing: " + string.Join(", ", missing) : "");
+        }
+    }
+
+    /// <summary>Frame wall times of a run of frames, and what the main thread allocated meanwhile.</summary>
+    private sealed class FrameWindow(int frames)
+    {
+        private readonly double[] times = new double[frames];
+        public long Bytes { get; private set; }
+        public int Collections { get; private set; }
+        public double WallSeconds { get; private set; }
+
+        public double BytesPerFrame => Bytes / (double)times.Length;
+        public double Median => times[times.Length / 2];
+        public double P99 => times[(int)(times.Length * 0.99)];
+
+        public void Run(GameHost host, Swiper? swiper)
+        {
+            int gc = GC.CollectionCount(0);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long begin = Stopwatch.GetTimestamp();
+            for (int i = 0; i < times.Length; i++)
+            {
+                swiper?.BeforeFrame();
+                long start = Stopwatch.GetTimestamp();
+                host.RunFrame(Step);
+                times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            }
+            WallSeconds = Stopwatch.GetElapsedTime(begin).TotalSeconds;
+            Bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Collections = GC.CollectionCount(0) - gc;
+            Array.Sort(times);
+        }
+
+        public void Print(string label)
+        {
+            Console.WriteLine($"{label + " frame ms",-22}median {Median:0.000}, p99 {P99:0.000}, max {times[^1]:0.000} ({times.Length} frames = {times.Length * Step:0} s of game time, {WallSeconds:0.0} s wall)");
+            Console.WriteLine($"{label + " bytes/frame",-22}{BytesPerFrame:0.0} ({Bytes} bytes, {Collections} gen0 collections)");
+        }
+    }
+
+    /// <summary>Load request to the first frame the Play button would act on, counted in wall time, frames and game time.</summary>
+    private sealed class Entry
+    {
+        private double readyMs = -1, coverMs = -1, interactiveMs = -1;
+        private int readyFrame = -1, coverFrame = -1, interactiveFrame = -1;
+        private double interactiveGameSeconds;
+        private double requestMs;
+        private bool hadCover;
+
+        public static Entry Measure(GameHost host, Action request)
+        {
+            var e = new Entry();
+            long t0 = Stopwatch.GetTimestamp();
+            request();
+            e.requestMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            double game0 = Time.unscaledTime;
+            MainMenuCanvas? canvas = null;
+            int frame = 0;
+            while (Time.unscaledTime - game0 < EntryLimitSeconds)
+            {
+                host.RunFrame(Step);
+                frame++;
+                if (canvas == null || !canvas)
+                {
+                    canvas = Object.FindObjectOfType<MainMenuCanvas>();
+                    if (canvas != null)
+                        e.hadCover |= canvas.blackCover != null;
+                }
+                if (canvas == null)
+                    continue;
+                var hub = canvas.mainMenuController;
+                bool ready = hub != null && !hub.wasPlayButtonClicked && hub.CameraState == CameraMenuStates.SelectFloorIdle;
+                bool coverGone = canvas.blackCover == null || !canvas.blackCover;
+                double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                if (ready && e.readyFrame < 0)
+                    (e.readyFrame, e.readyMs) = (frame, ms);
+                if (coverGone && e.coverFrame < 0)
+                    (e.coverFrame, e.coverMs) = (frame, ms);
+                if (ready && coverGone)
+                {
+                    (e.interactiveFrame, e.interactiveMs) = (frame, ms);
+                    e.interactiveGameSeconds = Time.unscaledTime - game0;
+                    break;
+                }
+            }
+            return e;
+        }
+
+        public void Print(string label)
+        {
+            if (interactiveFrame < 0)
+            {
+                Console.WriteLine($"{label,-22}not interactive within {EntryLimitSeconds:0} s of game time (hub ready at frame {readyFrame}, cover gone at frame {coverFrame})");
+                return;
+            }
+            Console.WriteLine($"{label,-22}{interactiveMs:0} ms wall, {interactiveFrame} frames, {interactiveGameSeconds * 1000:0} ms game time"
+                              + $" (the request call itself {requestMs:0} ms; hub ready at frame {readyFrame}, {readyMs:0} ms; "
+                              + (hadCover ? $"cover gone at frame {coverFrame}, {coverMs:0} ms)" : "the canvas has no black cover)"));
+        }
+    }
+
+    /// <summary>
+    /// A finger for the camera's touch input: lands right of centre, drags 360 px to the left over
+    /// eight frames and lifts, as a player swipes to the next glider.
+    /// </summary>
+    private sealed class SwipeFinger(TouchInput touch) : ITouchSource
+    {
+        public const int Length = 10;
+        private const float StepPixels = 45f;
+        private int frame = -1;
+
+        public bool Busy => frame >= 0;
+
+        public void Begin()
+        {
+            frame = 0;
+            touch.touchSource = this;
+        }
+
+        int ITouchSource.Collect(TouchInput.TouchProxy[] into)
+        {
+            if (frame < 0)
+                return 0;
+            float x0 = Screen.width * 0.7f, y = Screen.height * 0.55f;
+            var phase = frame == 0 ? TouchPhase.Began : frame == Length - 1 ? TouchPhase.Ended : TouchPhase.Moved;
+            var position = new Vector2(x0 - StepPixels * frame, y);
+            into[0] = new TouchInput.TouchProxy
+            {
+                position = position,
+                deltaPosition = frame == 0 ? Vector2.Zero : new Vector2(-StepPixels, 0f),
+                fingerId = 0,
+                phase = phase,
+            };
+            frame = frame == Length - 1 ? -1 : frame + 1;
+            return 1;
+        }
+    }
+
+    /// <summary>One swipe every 1.2 s: through the camera's touch input when there is one, else the canvas's Next button.</summary>
+    private sealed class Swiper(Parts parts, SwipeFinger? finger)
+    {
+        private int frame;
+        private int swipes;
+        private int rolls;
+        private int lastGlider = parts.hub?.CenterGlider ?? -1;
+
+        public void BeforeFrame()
+        {
+            var hub = parts.hub;
+            int now = hub?.CenterGlider ?? -1;
+            if (now != lastGlider)
+            {
+                rolls++;
+                lastGlider = now;
+            }
+            if (frame++ % SwipeEveryFrames != 0)
+                return;
+            swipes++;
+            if (finger != null)
+                finger.Begin();
+            else
+                parts.canvas?.OnNextGliderButtonClicked();
+        }
+
+        public string Describe(int fromGlider, int toGlider)
+            => $"{swipes} swipes {(finger != null ? "by finger through the camera's touch input" : "by the canvas's Next button (no hangar camera)")}, "
+               + $"{rolls} took the carousel to another glider (glider {fromGlider} → {toGlider})";
+    }
+
+    /// <summary>
+    /// Which behaviours allocate while the hangar is idle: every type in turn is switched off for a
+    /// while, and what the frame allocates without it is compared with everything on.
+    /// </summary>
+    private sealed class AllocationHunt
+    {
+        private const int Warm = 30, Measured = 240;
+        private readonly List<(string name, int count, double bytes)> rows = new();
+        private double all, none;
+
+        public static AllocationHunt Run(GameHost host)
+        {
+            var hunt = new AllocationHunt();
+            var behaviours = Object.FindObjectsOfType<Behaviour>().Where(b => b.enabled).ToList();
+            var byType = behaviours.GroupBy(b => b.GetType()).OrderBy(g => g.Key.FullName).ToList();
+            hunt.all = BytesPerFrame(host);
+            foreach (var group in byType)
+            {
+                foreach (var b in group)
+                    b.enabled = false;
+                double without = BytesPerFrame(host);
+                foreach (var b in group)
+                {
+                    if (b)
+                        b.enabled = true;
+                }
+                hunt.rows.Add((group.Key.FullName ?? group.Key.Name, group.Count(), hunt.all - without));
+            }
+            foreach (var b in behaviours)
+                b.enabled = false;
+            hunt.none = BytesPerFrame(host);
+            foreach (var b in behaviours)
+            {
+                if (b)
+                    b.enabled = true;
+            }
+            return hunt;
+        }
+
+        private static double BytesPerFrame(GameHost host)
+        {
+            Frames(host, Warm, null);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Frames(host, Measured, null);
+            return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Measured;
+        }
+
+        public void Print()
+        {
+            Console.WriteLine($"-- idle allocations by behaviour: {all:0.0} bytes/frame with all on, {none:0.0} with every behaviour off (the engine's own share)");
+            foreach (var (name, count, bytes) in rows.OrderByDescending(r => r.bytes))
+            {
+                if (bytes >= 0.5)
+                    Console.WriteLine($"   {bytes,8:0.0} bytes/frame  {name} ({count})");
+            }
+        }
+    }
+}
