@@ -103,7 +103,10 @@ internal static class HangarBench
         Frames(host, 120, null);
 
         // Found before the reload and the other scenes, while the hangar's objects are still there.
-        var hunt = idle.BytesPerFrame > 0 ? AllocationHunt.Run(host) : null;
+        var idleHunt = idle.BytesPerFrame > 0 ? AllocationHunt.Run(host, "idle", null) : null;
+        var swipeHunt = swipe.BytesPerFrame > 0 ? AllocationHunt.Run(host, "swiping", new Swiper(parts, finger)) : null;
+        if (finger != null && parts.touch != null && parts.touch)
+            parts.touch.touchSource = null;
 
         // Back into the hangar from the hangar: the code is warm, the singletons exist (as after a flight).
         var warm = Entry.Measure(host, () => SceneManager.LoadScene(Scene));
@@ -135,7 +138,8 @@ internal static class HangarBench
         Console.WriteLine($"idle / bare frame     {idle.Median / bare.Median:0.00}x");
         Console.WriteLine($"swiping / idle        {swipe.Median / idle.Median:0.00}x (p99 {swipe.P99 / idle.P99:0.00}x)");
         Console.WriteLine($"idle / Sandbox frame  {idle.Median / sandbox.Median:0.00}x");
-        hunt?.Print();
+        idleHunt?.Print();
+        swipeHunt?.Print();
     }
 
     private static void Frames(GameHost host, int count, Swiper? swiper)
@@ -357,26 +361,29 @@ internal static class HangarBench
     }
 
     /// <summary>
-    /// Which behaviours allocate while the hangar is idle: every type in turn is switched off for a
+    /// Which behaviours allocate (idle, or while swiping): every type in turn is switched off for a
     /// while, and what the frame allocates without it is compared with everything on.
     /// </summary>
     private sealed class AllocationHunt
     {
-        private const int Warm = 30, Measured = 240;
+        // Whole swipe periods, so each measurement holds the same number of swipes.
+        private const int Warm = SwipeEveryFrames, Measured = 5 * SwipeEveryFrames;
         private readonly List<(string name, int count, double bytes)> rows = new();
         private double all, none;
+        private string label = "";
+        private Swiper? swiper;
 
-        public static AllocationHunt Run(GameHost host)
+        public static AllocationHunt Run(GameHost host, string label, Swiper? swiper)
         {
-            var hunt = new AllocationHunt();
+            var hunt = new AllocationHunt { label = label, swiper = swiper };
             var behaviours = Object.FindObjectsOfType<Behaviour>().Where(b => b.enabled).ToList();
             var byType = behaviours.GroupBy(b => b.GetType()).OrderBy(g => g.Key.FullName).ToList();
-            hunt.all = BytesPerFrame(host);
+            hunt.all = hunt.BytesPerFrame(host);
             foreach (var group in byType)
             {
                 foreach (var b in group)
                     b.enabled = false;
-                double without = BytesPerFrame(host);
+                double without = hunt.BytesPerFrame(host);
                 foreach (var b in group)
                 {
                     if (b)
@@ -386,7 +393,7 @@ internal static class HangarBench
             }
             foreach (var b in behaviours)
                 b.enabled = false;
-            hunt.none = BytesPerFrame(host);
+            hunt.none = hunt.BytesPerFrame(host);
             foreach (var b in behaviours)
             {
                 if (b)
@@ -395,17 +402,17 @@ internal static class HangarBench
             return hunt;
         }
 
-        private static double BytesPerFrame(GameHost host)
+        private double BytesPerFrame(GameHost host)
         {
-            Frames(host, Warm, null);
+            Frames(host, Warm, swiper);
             long before = GC.GetAllocatedBytesForCurrentThread();
-            Frames(host, Measured, null);
+            Frames(host, Measured, swiper);
             return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Measured;
         }
 
         public void Print()
         {
-            Console.WriteLine($"-- idle allocations by behaviour: {all:0.0} bytes/frame with all on, {none:0.0} with every behaviour off (the engine's own share)");
+            Console.WriteLine($"-- {label} allocations by behaviour: {all:0.0} bytes/frame with all on, {none:0.0} with every behaviour off (the engine's own share)");
             foreach (var (name, count, bytes) in rows.OrderByDescending(r => r.bytes))
             {
                 if (bytes >= 0.5)
