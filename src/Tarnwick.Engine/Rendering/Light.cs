@@ -26,6 +26,52 @@ public sealed class Light : Behaviour
     protected internal override void OnDisable() => RenderRegistry.Current.lights.Remove(this);
 }
 
+/// <summary>
+/// The sun and the two ambient terms the scene is lit with, in the engine's axes: the one formula
+/// every backend shades by (light = mix(ground, sky, n.y / 2 + 1/2) + sun · max(n · −direction, 0)).
+/// </summary>
+internal readonly struct SceneLighting
+{
+    /// <summary>The way sunlight travels (unit length); straight down without a sun.</summary>
+    public readonly Vector3 sunDirection;
+    /// <summary>Colour times intensity; black without a sun.</summary>
+    public readonly Vector3 sunColor;
+    /// <summary>Ambient reaching faces that point straight up.</summary>
+    public readonly Vector3 skyAmbient;
+    /// <summary>Ambient reaching faces that point straight down.</summary>
+    public readonly Vector3 groundAmbient;
+
+    private SceneLighting(Vector3 sunDirection, Vector3 sunColor, Vector3 skyAmbient, Vector3 groundAmbient)
+    {
+        this.sunDirection = sunDirection;
+        this.sunColor = sunColor;
+        this.skyAmbient = skyAmbient;
+        this.groundAmbient = groundAmbient;
+    }
+
+    public static SceneLighting Of(RenderRegistry world)
+    {
+        var sunDirection = -Vector3.UnitY;
+        var sunColor = Vector3.Zero;
+        if (world.lights.Count > 0)
+        {
+            var sun = world.lights[0];
+            var d = sun.direction;
+            if (d.LengthSquared() > 1e-12f)
+                sunDirection = Vector3.Normalize(d);
+            var c = sun.color;
+            sunColor = new Vector3(c.r, c.g, c.b) * sun.intensity;
+        }
+        var a = RenderSettings.ambientLight;
+        var ambient = new Vector3(a.r, a.g, a.b);
+        var top = RenderSettings.skyTopColor;
+        // Faces turned to the sky pick up a little of its colour; faces turned down get a darker bounce.
+        var skyAmbient = ambient + new Vector3(top.r, top.g, top.b) * 0.12f;
+        var groundAmbient = ambient * 0.6f + new Vector3(0.06f, 0.05f, 0.035f);
+        return new SceneLighting(sunDirection, sunColor, skyAmbient, groundAmbient);
+    }
+}
+
 /// <summary>Scene-wide look: ambient light, sky gradient and linear distance fog. Reset when a scene loads.</summary>
 public static class RenderSettings
 {

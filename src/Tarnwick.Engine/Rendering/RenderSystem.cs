@@ -34,25 +34,64 @@ internal sealed class CameraView
     public readonly List<TrailRenderer> visibleTrails = new(16);
 }
 
-/// <summary>A backend that draws nothing: headless runs and tests.</summary>
+/// <summary>
+/// Headless runs and tests: no window, so the screen's cameras, panels and labels draw nothing, but
+/// cameras with a <see cref="Camera.targetTexture"/> are drawn on the CPU (<see cref="SoftwareRasterizer"/>),
+/// so pictures read back from render textures are real. Frames without such a camera cost nothing.
+/// </summary>
 internal sealed class NullRenderBackend : IRenderBackend
 {
+    private SoftwareRasterizer? rasterizer;
+    private bool disposed;
+
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
 
-    public void Render(RenderRegistry world, IReadOnlyList<CameraView> views) { }
+    public void Render(RenderRegistry world, IReadOnlyList<CameraView> views)
+    {
+        for (int i = 0; i < views.Count; i++)
+        {
+            var texture = views[i].camera.targetTexture;
+            if (texture is null || texture.wasDestroyed)
+                continue;
+            rasterizer ??= new SoftwareRasterizer();
+            rasterizer.Draw(world, views[i], TargetFor(texture));
+        }
+    }
+
+    private SoftwareTarget TargetFor(RenderTexture texture)
+    {
+        if (texture.gpuOwner == this && texture.gpuHandle is SoftwareTarget existing)
+            return existing;
+        // First use, or a texture an earlier backend drew into.
+        var target = new SoftwareTarget(texture.width, texture.height);
+        texture.gpuHandle = target;
+        texture.gpuOwner = this;
+        return target;
+    }
 
     public bool SaveScreenshot(string path) => false;
 
     public void Present() { }
 
-    public byte[]? EncodeToPng(RenderTexture texture) => null;
+    public byte[]? EncodeToPng(RenderTexture texture)
+    {
+        if (disposed || texture.gpuOwner != this || texture.gpuHandle is not SoftwareTarget { drawn: true } target)
+            return null;
+        return target.EncodePng();
+    }
 
-    public void ReleaseTexture(RenderTexture texture) { }
+    public void ReleaseTexture(RenderTexture texture)
+    {
+        if (texture.gpuOwner != this)
+            return;
+        texture.gpuHandle = null;
+        texture.gpuOwner = null;
+    }
 
     public void ReleaseTexture(Texture2D texture) { }
 
-    public void Dispose() { }
+    public void Dispose() => disposed = true;
 }
 
 /// <summary>Advances particles and trails, culls, and hands the frame to the backend after LateUpdate.</summary>

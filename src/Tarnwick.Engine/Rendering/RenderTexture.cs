@@ -2,7 +2,7 @@ namespace Tarnwick.Engine.Rendering;
 
 /// <summary>
 /// An off-screen picture a camera can draw into (see <see cref="Camera.targetTexture"/>). The GPU
-/// side is made on first use and kept until <see cref="Release"/> or destruction.
+/// side (or, headless, the CPU picture) is made on first use and kept until <see cref="Release"/> or destruction.
 /// </summary>
 public sealed class RenderTexture : Object, IDisposable
 {
@@ -23,7 +23,7 @@ public sealed class RenderTexture : Object, IDisposable
 
     /// <summary>
     /// The last frame drawn into it as a PNG, straight (not premultiplied) alpha, top row first;
-    /// null when nothing has been drawn into it (always so without a window).
+    /// null when nothing has been drawn into it. Headless runs draw it on the CPU.
     /// </summary>
     public byte[]? EncodeToPng() => gpuOwner?.EncodeToPng(this);
 

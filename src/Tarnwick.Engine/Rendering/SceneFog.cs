@@ -14,6 +14,9 @@ public static class SceneFog
     /// </summary>
     public const float SkyHazeHeight = 150f;
 
+    // The sky's colour reaches skyTopColor this far above the horizon.
+    private const float SkyFullElevation = MathF.PI / 4f;
+
     /// <summary>How much fog covers what lies at <paramref name="distance"/>: 0 up to the start, 1 from the end on.</summary>
     public static float Factor(float distance, float start, float end)
     {
@@ -64,5 +67,20 @@ public static class SceneFog
     {
         var (s, e) = Range(start, end, drawnDistance);
         return Factor(SkyDistance(elevation, drawnDistance), s, e);
+    }
+
+    /// <summary>
+    /// The opaque sky colour <paramref name="elevation"/> radians above the horizon, fogged like the
+    /// ground when the scene has fog, so the horizon has no seam.
+    /// </summary>
+    public static Color SkyColor(float elevation, float drawnDistance)
+    {
+        float t = Math.Clamp(elevation / SkyFullElevation, 0f, 1f);
+        // Eased: real skies leave the pale horizon quickly.
+        t = t * (2f - t);
+        var sky = Color.Lerp(RenderSettings.skyHorizonColor, RenderSettings.skyTopColor, t);
+        if (RenderSettings.fog)
+            sky = Color.Lerp(sky, RenderSettings.fogColor, SkyFactor(elevation, RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, drawnDistance));
+        return sky.WithAlpha(1f);
     }
 }

@@ -68,6 +68,9 @@ public sealed class Texture2D : Object, IDisposable
     /// <summary>The texels, top row first; call <see cref="Apply"/> after changing them.</summary>
     public Span<Color32> pixels => texels;
 
+    /// <summary>The texels themselves, for samplers that keep them across a draw.</summary>
+    internal Color32[] texelArray => texels;
+
     public Color32 GetPixel(int x, int y) => texels[Index(x, y)];
 
     /// <summary>Sets one texel (x from the left, y from the top); seen on screen after <see cref="Apply"/>.</summary>

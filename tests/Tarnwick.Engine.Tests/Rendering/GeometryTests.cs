@@ -62,7 +62,7 @@ public class GeometryTests
     }
 
     [Fact]
-    public void A_camera_with_a_target_texture_takes_its_size_and_reads_back_nothing_headless()
+    public void A_camera_with_a_target_texture_takes_its_size_and_reads_back_nothing_before_a_frame()
     {
         using var world = new TestWorld();
         var cam = new GameObject("Cam").AddComponent<Camera>();

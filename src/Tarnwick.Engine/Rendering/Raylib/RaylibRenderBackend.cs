@@ -26,8 +26,6 @@ internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend
     private const int MaxEffectQuads = MaxVerticesPerPart / 4;
     // Unused GPU copies of destroyed or collected meshes are looked for this often.
     private const int SweepInterval = 600;
-    // Sky colour reaches skyTopColor this far above the horizon.
-    private const float SkyFullElevation = MathF.PI / 4f;
     private const int SkyBands = 12;
     private const int CullFront = 0;
     private const int CullBack = 1;
@@ -427,15 +425,13 @@ internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         float reach = 0.5f * MathF.Sqrt((float)width * width + (float)height * height) + 2f;
         var skyward = new Vector2(right.Y, -up.Y);
         float length = skyward.Length();
-        var top = RenderSettings.skyTopColor;
-        var horizon = RenderSettings.skyHorizonColor;
         float drawn = SceneFog.DrawnDistance(camera);
 
         if (length < 1e-5f)
         {
             // Straight up or straight down: no horizon on screen.
             if (forward.Y > 0f)
-                Raylib.DrawRectangle(0, 0, width, height, SkyColor(horizon, top, MathF.PI / 2f, drawn));
+                Raylib.DrawRectangle(0, 0, width, height, SkyColor(MathF.PI / 2f, drawn));
             return;
         }
         skyward /= length;
@@ -448,7 +444,7 @@ internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend
             var ray = forward + (k * s * skyward.X) * right - (k * s * skyward.Y) * up;
             float elevation = MathF.Atan2(ray.Y, MathF.Sqrt(ray.X * ray.X + ray.Z * ray.Z));
             skyEdges[i] = s;
-            skyColors[i] = SkyColor(horizon, top, elevation, drawn);
+            skyColors[i] = SkyColor(elevation, drawn);
         }
 
         var along = new Vector2(-skyward.Y, skyward.X) * reach;
@@ -477,17 +473,7 @@ internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         }
     }
 
-    private RColor SkyColor(Color horizon, Color top, float elevation, float drawnDistance)
-    {
-        float t = Math.Clamp(elevation / SkyFullElevation, 0f, 1f);
-        // Eased: real skies leave the pale horizon quickly.
-        t = t * (2f - t);
-        var sky = Color.Lerp(horizon, top, t);
-        // Fogged like the ground, so the horizon has no seam and dense fog hides the sky as well.
-        if (sceneFog)
-            sky = Color.Lerp(sky, RenderSettings.fogColor, SceneFog.SkyFactor(elevation, RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, drawnDistance));
-        return ToRaylib(sky.WithAlpha(1f));
-    }
+    private static RColor SkyColor(float elevation, float drawnDistance) => ToRaylib(SceneFog.SkyColor(elevation, drawnDistance));
 
     // ---- meshes ----
 
@@ -877,26 +863,11 @@ internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         if (!ownShader)
             return;
         var shader = material.Shader;
-        var sunDirection = -Vector3.UnitY;
-        var sunColor = Vector3.Zero;
-        if (world.lights.Count > 0)
-        {
-            var sun = world.lights[0];
-            var d = sun.direction;
-            if (d.LengthSquared() > 1e-12f)
-                sunDirection = Vector3.Normalize(Flip(d));
-            var c = sun.color;
-            sunColor = new Vector3(c.r, c.g, c.b) * sun.intensity;
-        }
-        var ambient = ToVector3(RenderSettings.ambientLight);
-        // Faces turned to the sky pick up a little of its colour; faces turned down get a darker bounce.
-        var skyAmbient = ambient + ToVector3(RenderSettings.skyTopColor) * 0.12f;
-        var groundAmbient = ambient * 0.6f + new Vector3(0.06f, 0.05f, 0.035f);
-
-        Raylib.SetShaderValue(shader, loc.sunDirection, sunDirection, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, loc.sunColor, sunColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, loc.skyAmbient, skyAmbient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, loc.groundAmbient, groundAmbient, ShaderUniformDataType.Vec3);
+        var light = SceneLighting.Of(world);
+        Raylib.SetShaderValue(shader, loc.sunDirection, Flip(light.sunDirection), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, loc.sunColor, light.sunColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, loc.skyAmbient, light.skyAmbient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, loc.groundAmbient, light.groundAmbient, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, loc.fogColor, ToVector3(RenderSettings.fogColor), ShaderUniformDataType.Vec3);
     }
 
