@@ -23,8 +23,9 @@ internal static class HangarBench
     /// <summary>A scene of one camera and nothing else: the engine's own frame.</summary>
     private const string BareScene = "BenchBare";
     private const float Step = 1f / 60f;
-    private const int WindowFrames = 1500;         // 25 s of game time at 60 fps
     private const int SwipeEveryFrames = 72;       // one swipe per 1.2 s
+    private const int BlockFrames = 4 * SwipeEveryFrames;
+    private const int Blocks = 5;                  // 24 s of game time each for idle and swiping
     private const int BaselineFrames = 600;
     private const int SettleFrames = 300;
     private const float EntryLimitSeconds = 15f;
@@ -90,23 +91,28 @@ internal static class HangarBench
         Frames(host, SettleFrames, null);
         var parts = Parts.Find();
 
-        var idle = new FrameWindow(WindowFrames);
-        idle.Run(host, null);
-
+        // Idle and swiping in alternating blocks, so the drift of a shared machine falls on both;
+        // each swiping block's last roll has ended before the block does.
         var finger = parts.touch != null ? new SwipeFinger(parts.touch) : null;
         int startGlider = parts.hub?.CenterGlider ?? -1;
-        var swipe = new FrameWindow(WindowFrames);
+        var idle = new FrameWindow(Blocks * BlockFrames);
+        var swipe = new FrameWindow(Blocks * BlockFrames);
         var swiper = new Swiper(parts, finger);
-        swipe.Run(host, swiper);
+        for (int b = 0; b < Blocks; b++)
+        {
+            idle.Run(host, null, BlockFrames);
+            swiper.Restart();
+            swipe.Run(host, swiper, BlockFrames);
+        }
+        idle.Finish();
+        swipe.Finish();
+        int endGlider = parts.hub?.CenterGlider ?? -1;
         if (finger != null && parts.touch != null && parts.touch)
             parts.touch.touchSource = null;
         Frames(host, 120, null);
 
         // Found before the reload and the other scenes, while the hangar's objects are still there.
-        var idleHunt = idle.BytesPerFrame > 0 ? AllocationHunt.Run(host, "idle", null) : null;
-        var swipeHunt = swipe.BytesPerFrame > 0 ? AllocationHunt.Run(host, "swiping", new Swiper(parts, finger)) : null;
-        if (finger != null && parts.touch != null && parts.touch)
-            parts.touch.touchSource = null;
+        var idleHunt = idle.BytesPerFrame > 0 ? AllocationHunt.Run(host) : null;
 
         // Back into the hangar from the hangar: the code is warm, the singletons exist (as after a flight).
         var warm = Entry.Measure(host, () => SceneManager.LoadScene(Scene));
@@ -115,13 +121,15 @@ internal static class HangarBench
         SceneManager.LoadScene(BareScene);
         Frames(host, 120, null);
         var bare = new FrameWindow(BaselineFrames);
-        bare.Run(host, null);
+        bare.Run(host, null, BaselineFrames);
+        bare.Finish();
 
         Autopilot.Install();
         SceneManager.LoadScene("Sandbox");
         Frames(host, SettleFrames, null);
         var sandbox = new FrameWindow(BaselineFrames);
-        sandbox.Run(host, null);
+        sandbox.Run(host, null, BaselineFrames);
+        sandbox.Finish();
 
         Console.WriteLine("== hangar (" + mode + ", " + Scene + ")");
         Console.WriteLine($"gliders in the save   {gliders}; scene: {parts.Describe()}");
@@ -131,15 +139,16 @@ internal static class HangarBench
         cold.Print("entry, cold (start)");
         warm.Print("entry, warm (reload)");
         idle.Print("idle");
-        Console.WriteLine($"swiping               {swiper.Describe(startGlider, parts.hub?.CenterGlider ?? -1)}");
+        Console.WriteLine($"swiping               {swiper.Describe(startGlider, endGlider)}");
         swipe.Print("swiping");
         Console.WriteLine($"bare engine frame     median {bare.Median:0.000} ms (one camera, nothing else)");
         Console.WriteLine($"Sandbox flight frame  median {sandbox.Median:0.000} ms (autopilot)");
         Console.WriteLine($"idle / bare frame     {idle.Median / bare.Median:0.00}x");
         Console.WriteLine($"swiping / idle        {swipe.Median / idle.Median:0.00}x (p99 {swipe.P99 / idle.P99:0.00}x)");
         Console.WriteLine($"idle / Sandbox frame  {idle.Median / sandbox.Median:0.00}x");
+        if (swiper.Rolls > 0)
+            Console.WriteLine($"swiping bytes/roll    {swipe.Bytes / (double)swiper.Rolls:0} (what a swipe that rolls the carousel allocates, its frames and the roll's)");
         idleHunt?.Print();
-        swipeHunt?.Print();
     }
 
     private static void Frames(GameHost host, int count, Swiper? swiper)
@@ -194,40 +203,52 @@ internal static class HangarBench
         }
     }
 
-    /// <summary>Frame wall times of a run of frames, and what the main thread allocated meanwhile.</summary>
+    /// <summary>Frame wall times of runs of frames, and what the main thread allocated meanwhile.</summary>
     private sealed class FrameWindow(int frames)
     {
         private readonly double[] times = new double[frames];
+        private int count;
         public long Bytes { get; private set; }
         public int Collections { get; private set; }
         public double WallSeconds { get; private set; }
+        public int AllocatingFrames { get; private set; }
+        public long LargestFrameBytes { get; private set; }
 
-        public double BytesPerFrame => Bytes / (double)times.Length;
-        public double Median => times[times.Length / 2];
-        public double P99 => times[(int)(times.Length * 0.99)];
+        public double BytesPerFrame => Bytes / (double)count;
+        public double Median => times[count / 2];
+        public double P99 => times[(int)(count * 0.99)];
 
-        public void Run(GameHost host, Swiper? swiper)
+        public void Run(GameHost host, Swiper? swiper, int frames)
         {
             int gc = GC.CollectionCount(0);
             long before = GC.GetAllocatedBytesForCurrentThread();
             long begin = Stopwatch.GetTimestamp();
-            for (int i = 0; i < times.Length; i++)
+            int end = count + frames;
+            for (; count < end; count++)
             {
                 swiper?.BeforeFrame();
+                long allocated = GC.GetAllocatedBytesForCurrentThread();
                 long start = Stopwatch.GetTimestamp();
                 host.RunFrame(Step);
-                times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                times[count] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+                if (allocated > 0)
+                {
+                    AllocatingFrames++;
+                    LargestFrameBytes = Math.Max(LargestFrameBytes, allocated);
+                }
             }
-            WallSeconds = Stopwatch.GetElapsedTime(begin).TotalSeconds;
-            Bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            Collections = GC.CollectionCount(0) - gc;
-            Array.Sort(times);
+            WallSeconds += Stopwatch.GetElapsedTime(begin).TotalSeconds;
+            Bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            Collections += GC.CollectionCount(0) - gc;
         }
+
+        public void Finish() => Array.Sort(times, 0, count);
 
         public void Print(string label)
         {
-            Console.WriteLine($"{label + " frame ms",-22}median {Median:0.000}, p99 {P99:0.000}, max {times[^1]:0.000} ({times.Length} frames = {times.Length * Step:0} s of game time, {WallSeconds:0.0} s wall)");
-            Console.WriteLine($"{label + " bytes/frame",-22}{BytesPerFrame:0.0} ({Bytes} bytes, {Collections} gen0 collections)");
+            Console.WriteLine($"{label + " frame ms",-22}median {Median:0.000}, p99 {P99:0.000}, max {times[count - 1]:0.000} ({count} frames = {count * Step:0} s of game time, {WallSeconds:0.0} s wall)");
+            Console.WriteLine($"{label + " bytes/frame",-22}{BytesPerFrame:0.0} ({Bytes} bytes in {AllocatingFrames} of the frames, at most {LargestFrameBytes} in one; {Collections} gen0 collections)");
         }
     }
 
@@ -334,7 +355,13 @@ internal static class HangarBench
     {
         private int frame;
         private int swipes;
+
+        /// <summary>The next frame starts a swipe.</summary>
+        public void Restart() => frame = 0;
+
         private int rolls;
+
+        public int Rolls => rolls;
         private int lastGlider = parts.hub?.CenterGlider ?? -1;
 
         public void BeforeFrame()
@@ -361,58 +388,74 @@ internal static class HangarBench
     }
 
     /// <summary>
-    /// Which behaviours allocate (idle, or while swiping): every type in turn is switched off for a
-    /// while, and what the frame allocates without it is compared with everything on.
+    /// Which behaviours allocate while the hangar is idle: halves of the behaviour types are switched
+    /// off for a while, and what the frame allocates without them is compared with everything on.
     /// </summary>
     private sealed class AllocationHunt
     {
-        // Whole swipe periods, so each measurement holds the same number of swipes.
-        private const int Warm = SwipeEveryFrames, Measured = 5 * SwipeEveryFrames;
+        private const int Warm = 30, Measured = 240;
         private readonly List<(string name, int count, double bytes)> rows = new();
         private double all, none;
-        private string label = "";
-        private Swiper? swiper;
 
-        public static AllocationHunt Run(GameHost host, string label, Swiper? swiper)
+        public static AllocationHunt Run(GameHost host)
         {
-            var hunt = new AllocationHunt { label = label, swiper = swiper };
-            var behaviours = Object.FindObjectsOfType<Behaviour>().Where(b => b.enabled).ToList();
-            var byType = behaviours.GroupBy(b => b.GetType()).OrderBy(g => g.Key.FullName).ToList();
+            var hunt = new AllocationHunt();
+            var types = Object.FindObjectsOfType<Behaviour>().Where(b => b.enabled)
+                .GroupBy(b => b.GetType()).OrderBy(g => g.Key.FullName).Select(g => g.ToList()).ToList();
             hunt.all = hunt.BytesPerFrame(host);
-            foreach (var group in byType)
+            hunt.none = hunt.Without(host, types);
+            hunt.Bisect(host, types, hunt.all - hunt.none);
+            return hunt;
+        }
+
+        // Halves of the types are switched off in turn and only a half that saves something is split
+        // further, so a few allocating types among many cost a few measurements each.
+        private void Bisect(GameHost host, List<List<Behaviour>> types, double saved)
+        {
+            if (saved < 0.5)
+                return;
+            if (types.Count == 1)
+            {
+                var type = types[0][0].GetType();
+                rows.Add((type.FullName ?? type.Name, types[0].Count, saved));
+                return;
+            }
+            var first = types.GetRange(0, types.Count / 2);
+            var second = types.GetRange(first.Count, types.Count - first.Count);
+            Bisect(host, first, all - Without(host, first));
+            Bisect(host, second, all - Without(host, second));
+        }
+
+        private double Without(GameHost host, List<List<Behaviour>> types)
+        {
+            foreach (var group in types)
             {
                 foreach (var b in group)
                     b.enabled = false;
-                double without = hunt.BytesPerFrame(host);
+            }
+            double bytes = BytesPerFrame(host);
+            foreach (var group in types)
+            {
                 foreach (var b in group)
                 {
                     if (b)
                         b.enabled = true;
                 }
-                hunt.rows.Add((group.Key.FullName ?? group.Key.Name, group.Count(), hunt.all - without));
             }
-            foreach (var b in behaviours)
-                b.enabled = false;
-            hunt.none = hunt.BytesPerFrame(host);
-            foreach (var b in behaviours)
-            {
-                if (b)
-                    b.enabled = true;
-            }
-            return hunt;
+            return bytes;
         }
 
         private double BytesPerFrame(GameHost host)
         {
-            Frames(host, Warm, swiper);
+            Frames(host, Warm, null);
             long before = GC.GetAllocatedBytesForCurrentThread();
-            Frames(host, Measured, swiper);
+            Frames(host, Measured, null);
             return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Measured;
         }
 
         public void Print()
         {
-            Console.WriteLine($"-- {label} allocations by behaviour: {all:0.0} bytes/frame with all on, {none:0.0} with every behaviour off (the engine's own share)");
+            Console.WriteLine($"-- idle allocations by behaviour: {all:0.0} bytes/frame with all on, {none:0.0} with every behaviour off (the engine's own share)");
             foreach (var (name, count, bytes) in rows.OrderByDescending(r => r.bytes))
             {
                 if (bytes >= 0.5)
