@@ -1,8 +1,11 @@
+using Tarnwick.Content.Audio;
 using Tarnwick.Content.Interface;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Rendering;
 using Tarnwick.Glider;
 using Tarnwick.Menu;
+using Tarnwick.Online;
+using Tarnwick.Presentation;
 
 namespace Tarnwick.Content.Hangar;
 
@@ -20,6 +23,12 @@ public static class HangarScene
 
     private static void Build()
     {
+        // The first scene makes the sound manager and owns the run's analytics; both survive later loads
+        // (a second analytics object removes itself).
+        new GameObject(nameof(AnalyticsController)).AddComponent<AnalyticsController>();
+        if (SoundManager.instance == null && Resources.Load<GameObject>(GameSounds.SoundManagerTemplate) is { } sounds)
+            Object.Instantiate(sounds);
+
         var world = HangarWorld.Build();
         var canvas = HangarCanvas.Build();
         canvas.alwaysRotatingBigGear1 = world.bigGear1;

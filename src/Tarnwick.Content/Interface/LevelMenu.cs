@@ -60,28 +60,7 @@ public static class LevelMenu
         var root = Canvas("MenuCanvas", 0, navigation: true);
         var menu = root.AddComponent<LevelMenuController>();
         menu.courses = Courses();
-
-        var header = Image(root.transform, "Header", Navy.WithAlpha(0.8f), "UI/Shapes/Pill", sliced: true);
-        header.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(900f, 110f));
-        var title = Label(header.transform, "Title", "Menu.Title", TitleSize - 8, Paper, TextAnchor.MiddleCenter, heading: true);
-        title.rectTransform.Stretch(new Vector4(40f, 6f, 40f, 6f));
-
-        var card = Card(root.transform, "Card", new Vector2(1500f, 680f), new Vector2(0f, -70f), 0.9f);
-        var hint = Label(card.transform, "Hint", "Menu.Hint", SmallSize, Paper.WithAlpha(0.75f));
-        hint.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(1300f, 44f), new Vector2(0.5f, 0.5f));
-
-        menu.countryColumn = ListColumn(card.transform, "Countries", "Menu.Countries", -480f);
-        menu.chapterColumn = ListColumn(card.transform, "Chapters", "Menu.Chapters", 0f);
-        menu.challengeColumn = ListColumn(card.transform, "Challenges", "Menu.Challenges", 480f);
-
-        var fly = Button(card.transform, "FlyButton", "Menu.Fly", new Vector2(380f, 104f), ButtonStyle.Primary, "UI/Icons/Play");
-        fly.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, -70f), new Vector2(380f, 104f), new Vector2(0.5f, 0.5f));
-        fly.onClick.AddPersistent(menu, nameof(LevelMenuController.OnFlyClicked));
-        menu.flyButton = fly;
-        // Why the choice cannot start, or what it costs.
-        var status = Literal(card.transform, "Status", "", SmallSize, Yellow, TextAnchor.MiddleCenter, heading: true);
-        status.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 44f), new Vector2(1300f, 44f), new Vector2(0.5f, 0.5f));
-        menu.statusText = status;
+        var card = CourseCard(root.transform, menu);
         // Which glider flies when the active one cannot, and why.
         var note = Literal(card.transform, "GliderNote", "", SmallSize - 2, Coral, TextAnchor.MiddleLeft, heading: true);
         note.rectTransform.Place(new Vector2(0f, 0f), new Vector2(60f, -70f), new Vector2(470f, 100f), new Vector2(0f, 0.5f));
@@ -119,7 +98,50 @@ public static class LevelMenu
         menu.buyPanel = SummaryPanel.BuyPanel(root.transform);
         menu.optionsPanel = OptionsPanel.Build(root.transform, 30);
         menu.Refresh();
-        root.GetComponent<Canvas>()!.firstSelected = fly;
+        root.GetComponent<Canvas>()!.firstSelected = menu.flyButton;
+    }
+
+    /// <summary>
+    /// The title, the card of the three lists, the Fly button and the status line; shared by this
+    /// scene and the hangar's play window. Here the title floats over the card and Fly hangs under
+    /// it; <paramref name="framed"/> (a panel over the hangar's own controls) keeps them all on one card.
+    /// </summary>
+    internal static Image CourseCard(Transform root, LevelMenuController menu, bool framed = false)
+    {
+        Image card;
+        float columnsTop, flyY, statusY;
+        if (framed)
+        {
+            card = Card(root, "Card", new Vector2(1560f, 900f), Vector2.Zero, 0.97f);
+            var heading = Label(card.transform, "Title", "Menu.Title", TitleSize, Yellow, TextAnchor.MiddleCenter, heading: true);
+            heading.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -66f), new Vector2(1000f, 90f), new Vector2(0.5f, 0.5f));
+            (columnsTop, flyY, statusY) = (-190f, 74f, 160f);
+        }
+        else
+        {
+            var header = Image(root, "Header", Navy.WithAlpha(0.8f), "UI/Shapes/Pill", sliced: true);
+            header.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(900f, 110f));
+            var title = Label(header.transform, "Title", "Menu.Title", TitleSize - 8, Paper, TextAnchor.MiddleCenter, heading: true);
+            title.rectTransform.Stretch(new Vector4(40f, 6f, 40f, 6f));
+            card = Card(root, "Card", new Vector2(1500f, 680f), new Vector2(0f, -70f), 0.9f);
+            (columnsTop, flyY, statusY) = (-90f, -70f, 44f);
+        }
+        var hint = Label(card.transform, "Hint", "Menu.Hint", SmallSize, Paper.WithAlpha(0.75f));
+        hint.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, columnsTop + 54f), new Vector2(1300f, 44f), new Vector2(0.5f, 0.5f));
+
+        menu.countryColumn = ListColumn(card.transform, "Countries", "Menu.Countries", -480f, columnsTop);
+        menu.chapterColumn = ListColumn(card.transform, "Chapters", "Menu.Chapters", 0f, columnsTop);
+        menu.challengeColumn = ListColumn(card.transform, "Challenges", "Menu.Challenges", 480f, columnsTop);
+
+        var fly = Button(card.transform, "FlyButton", "Menu.Fly", new Vector2(380f, 104f), ButtonStyle.Primary, "UI/Icons/Play");
+        fly.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, flyY), new Vector2(380f, 104f), new Vector2(0.5f, 0.5f));
+        fly.onClick.AddPersistent(menu, nameof(LevelMenuController.OnFlyClicked));
+        menu.flyButton = fly;
+        // Why the choice cannot start, or what it costs.
+        var status = Literal(card.transform, "Status", "", SmallSize, Yellow, TextAnchor.MiddleCenter, heading: true);
+        status.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, statusY), new Vector2(1300f, 44f), new Vector2(0.5f, 0.5f));
+        menu.statusText = status;
+        return card;
     }
 
     /// <summary>Gold, energy and the time to the next energy point, under the options button.</summary>
@@ -158,10 +180,10 @@ public static class LevelMenu
         menu.currencies = counters;
     }
 
-    private static Transform ListColumn(Transform card, string name, string captionKey, float x)
+    private static Transform ListColumn(Transform card, string name, string captionKey, float x, float top)
     {
         var column = Element(card, name);
-        column.Rect().Place(new Vector2(0.5f, 1f), new Vector2(x, -90f), new Vector2(440f, 520f), new Vector2(0.5f, 1f));
+        column.Rect().Place(new Vector2(0.5f, 1f), new Vector2(x, top), new Vector2(440f, 520f), new Vector2(0.5f, 1f));
         var caption = Label(column.transform, "Caption", captionKey, HeadingSize, Teal, TextAnchor.MiddleCenter, heading: true);
         caption.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(440f, 56f), new Vector2(0.5f, 0.5f));
         var list = Element(column.transform, "List");
@@ -188,6 +210,11 @@ public sealed class LevelMenuController : Behaviour
     public Text? gliderNote;
     /// <summary>Takes a later chapter's energy price before the start.</summary>
     public Tarnwick.GameplayUI.BuyResumingChapterPanel? buyPanel;
+    /// <summary>
+    /// Set when the list is the hangar's play window: the glider on the centre trolley flies, so
+    /// Fly asks the window whether it may and hands the stored choice to it instead of loading the level.
+    /// </summary>
+    public PlayWindowStandIn? hangarWindow;
 
     [NonSerialized] public int country;
     [NonSerialized] public int chapter;
@@ -300,8 +327,11 @@ public sealed class LevelMenuController : Behaviour
             return;
         var check = CurrentCheck();
         RefreshStatus();
-        if (!check.allowed || SaveGameController.instance.GetFlightGliderIndex() < 0)
+        bool gliderReady = hangarWindow != null ? hangarWindow.CanGliderFly() : SaveGameController.instance.GetFlightGliderIndex() >= 0;
+        if (!check.allowed || !gliderReady)
         {
+            if (check.allowed && hangarWindow != null && statusText != null)
+                statusText.text = Localisation.Get("Menu.GliderCannotFly");
             Tarnwick.Presentation.SoundManager.instance?.PlayClick2();
             return;
         }
@@ -322,8 +352,14 @@ public sealed class LevelMenuController : Behaviour
         Launch(scene, chapter, challenge);
     }
 
-    private static void Launch(string scene, int chapterNumber, int challengeNumber)
+    private void Launch(string scene, int chapterNumber, int challengeNumber)
     {
+        if (hangarWindow != null)
+        {
+            WriteChoice(scene, chapterNumber, challengeNumber);
+            hangarWindow.OnChoiceWritten();
+            return;
+        }
         var store = SaveGameController.instance;
         int glider = store.GetFlightGliderIndex();
         if (glider < 0)
@@ -347,6 +383,8 @@ public sealed class LevelMenuController : Behaviour
     {
         paying = null;
         RefreshStatus();
+        // In the hangar the shop is a panel away.
+        hangarWindow?.OnGoToShop();
     }
 
     public static void WriteChoice(string scene, int chapterNumber, int challengeNumber)
@@ -428,8 +466,9 @@ public sealed class LevelMenuController : Behaviour
         var check = CurrentCheck();
         var store = SaveGameController.instance;
         int glider = store.GetFlightGliderIndex();
+        // In the hangar the trolley's glider flies; the window says so on Fly if it cannot.
         if (flyButton != null)
-            flyButton.interactable = check.allowed && glider >= 0;
+            flyButton.interactable = check.allowed && (hangarWindow != null || glider >= 0);
         if (statusText != null)
             statusText.text = StatusText(check);
         if (gliderNote != null)

@@ -35,6 +35,12 @@ public sealed class Canvas : Behaviour
     /// <summary>Keyboard and gamepad focus moves between this canvas's buttons (menus and panels; not the flight HUD).</summary>
     public bool keyboardNavigation { get; set; } = true;
 
+    /// <summary>
+    /// Whether the keyboard's left and right arrows move the focus; off while the scene behind uses
+    /// them itself (Tab, up/down and the pad's d-pad still move it).
+    /// </summary>
+    public bool horizontalArrowNavigation { get; set; } = true;
+
     /// <summary>The control focused first when the keyboard or gamepad starts driving this canvas.</summary>
     public Selectable? firstSelected { get; set; }
 

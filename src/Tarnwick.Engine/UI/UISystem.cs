@@ -845,8 +845,9 @@ internal sealed class UISystem : EngineSystem, IPointerOverInterfaceProvider
             return held[(int)KeyCode.LeftShift] || held[(int)KeyCode.RightShift] ? new Vector2(-2f, 0f) : new Vector2(2f, 0f);
         }
         float x = 0f, y = 0f;
-        if (Pushed(KeyCode.RightArrow, GamepadButton.DPadRight, ref fresh) || input.axes[(int)GamepadAxis.LeftX] > 0.6f) x += 1f;
-        if (Pushed(KeyCode.LeftArrow, GamepadButton.DPadLeft, ref fresh) || input.axes[(int)GamepadAxis.LeftX] < -0.6f) x -= 1f;
+        bool arrows = navigableCanvas == null || navigableCanvas.horizontalArrowNavigation;
+        if (Pushed(arrows ? KeyCode.RightArrow : KeyCode.None, GamepadButton.DPadRight, ref fresh) || input.axes[(int)GamepadAxis.LeftX] > 0.6f) x += 1f;
+        if (Pushed(arrows ? KeyCode.LeftArrow : KeyCode.None, GamepadButton.DPadLeft, ref fresh) || input.axes[(int)GamepadAxis.LeftX] < -0.6f) x -= 1f;
         if (Pushed(KeyCode.UpArrow, GamepadButton.DPadUp, ref fresh) || input.axes[(int)GamepadAxis.LeftY] > 0.6f) y += 1f;
         if (Pushed(KeyCode.DownArrow, GamepadButton.DPadDown, ref fresh) || input.axes[(int)GamepadAxis.LeftY] < -0.6f) y -= 1f;
         if (y != 0f)

@@ -62,6 +62,8 @@ public sealed class MainMenuCanvas : Behaviour
     [NonSerialized] public IPlayWindow? playWindow;
 
     private TimeBonusController? timeBonus;
+    // While nothing covers the hangar its left/right arrows roll the carousel instead of moving the focus.
+    private Canvas? ownCanvas;
     private Action? energyChanged;
     private Action<string, float>? nextEnergyTime;
     private Action<string>? gachaFinished;
@@ -79,6 +81,7 @@ public sealed class MainMenuCanvas : Behaviour
             return;
         initialised = true;
         AdvertisingController.RequestInterstitial();
+        ownCanvas = GetComponent<Canvas>();
         playWindow = playWindowPanel?.GetComponent<IPlayWindow>();
         playWindow?.OnSetMainCanvas(this);
         isMenuInBuildMode = false;
@@ -417,6 +420,13 @@ public sealed class MainMenuCanvas : Behaviour
         mainMenuController?.OnPlayWindowPlayButtonClicked();
     }
 
+    /// <summary>The play window's way to the shop (energy short for a chapter): the window closes, the shop opens.</summary>
+    public void OnPlayWindowGoToShop()
+    {
+        playWindowPanel?.SetActive(false);
+        OpenShopOnSpecificPanel(SHOP_PANEL_CURRENCY);
+    }
+
     /// <summary>The chosen level could not be started after all: the interface comes back.</summary>
     public void OnLaunchCancelled()
     {
@@ -480,6 +490,8 @@ public sealed class MainMenuCanvas : Behaviour
 
     protected override void Update()
     {
+        if (ownCanvas != null)
+            ownCanvas.horizontalArrowNavigation = !IsHangarInputFree();
         // Purchases, rewards and deliveries change the purse from many places; the text is only rebuilt on a change.
         var store = SaveGameController.instance;
         if (store.GetGoldValue() != shownGold)

@@ -200,6 +200,8 @@ public sealed class MenuTrolleysController : Behaviour
     {
         if (areTrolleysRolling)
             return;
+        // Set before the routine runs, so a second request in the same frame is refused too.
+        areTrolleysRolling = true;
         if (toTheRight)
             RollRight();
         else

@@ -1,3 +1,4 @@
+using Tarnwick.Content.Hangar;
 using Tarnwick.Content.Interface;
 using Tarnwick.Data;
 using Tarnwick.Engine;
@@ -5,6 +6,7 @@ using Tarnwick.Engine.UI;
 using Tarnwick.Gameplay;
 using Tarnwick.GameplayUI;
 using Tarnwick.Glider;
+using Tarnwick.Menu;
 using Tarnwick.Presentation;
 
 namespace Tarnwick.Game.Tests.Content;
@@ -182,6 +184,76 @@ public sealed class PanelLayoutTests : IDisposable
         Assert.True(summary.activeInHierarchy);
         AllOnScreen(summary, width, height);
         Apart(summary, width, height, ("Card/ChaptersMenu", "Card/WorkshopButton"), ("Card/Score", "Card/ChaptersMenu"), ("Card/RewardList", "Card/WorkshopButton"));
+    }
+
+    private MainMenuCanvas Hangar(int width, int height)
+    {
+        SaveStartup.Run();
+        world.Host.SetWindowSize(width, height);
+        SceneManager.LoadScene(HangarScene.Name);
+        world.Host.Step(2);
+        // Past the opening: every group in place, the black cover gone.
+        world.Host.AdvanceSeconds(1.2f);
+        return Object.FindObjectOfType<MainMenuCanvas>()!;
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_hangar_interface_fits_on_both_floors_and_its_corners_keep_apart(int width, int height)
+    {
+        var canvas = Hangar(width, height);
+        var root = canvas.gameObject;
+        AllOnScreen(root, width, height);
+        Apart(root, width, height,
+            ("TopLeft/BuildButton", "TopRight/Currencies"), ("TopRight/Currencies", "TopRight/OptionsButton"),
+            ("TopLeft/SelectButton", "SelectLeft/CharacterButton"), ("SelectLeft/CharacterButton", "SelectLeft/PreviousGliderButton"),
+            ("SelectLeft/PreviousGliderButton", "BottomLeft/ShopButton"), ("SelectRight/NextGliderButton", "PlayGroup/PlayButton"),
+            ("SelectRight/NextGliderButton", "TopRight/OptionsButton"), ("BottomLeft/ClubButton", "PlayGroup/PlayButton"),
+            ("SelectHint/HintSelect", "BottomLeft/ClubButton"), ("SelectHint/HintSelect", "PlayGroup/PlayButton"));
+
+        // Down on the build floor, with a part picked: the selection's controls are gone, the build's are in.
+        canvas.OnCanvasBuildEnter();
+        canvas.OnRemoveSelectedPartButtonSetActive(true);
+        world.Host.AdvanceSeconds(1f);
+        AllOnScreen(root, width, height);
+        foreach (var gone in new[] { "SelectLeft", "SelectRight", "SelectHint" })
+            Assert.False(root.transform.Find(gone)!.gameObject.activeSelf, gone + " is still shown on the build floor");
+        Apart(root, width, height,
+            ("BuildSide/RemovePartButton", "PlayGroup/PlayButton"), ("BuildSide/RemovePartButton", "TopRight/Currencies"),
+            ("BuildHint/HintBuild", "BuildSide/RemovePartButton"), ("BuildHint/HintBuild", "BottomLeft/ClubButton"),
+            ("BuildHint/HintBuild", "PlayGroup/PlayButton"));
+    }
+
+    // Each panel beside the hangar, opened as its button opens it, with the parts that must not meet.
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_hangar_panels_fit(int width, int height)
+    {
+        var canvas = Hangar(width, height);
+        (Action open, GameObject panel, (string, string)[] apart)[] panels =
+        [
+            (canvas.OnShopButtonClicked, canvas.shopPanel!, [("Content/Card/Title", "Content/Card/Body"), ("Content/Card/Body", "Content/Card/BackButton"), ("Content/Card/Badge", "Content/Card/CloseButton")]),
+            (canvas.OnUpgradeButtonClicked, canvas.upgradePanel!, [("Content/Card/Title", "Content/Card/Body"), ("Content/Card/Body", "Content/Card/BackButton")]),
+            (canvas.OnCorvaleButtonClicked, canvas.clubPanel!, [("Content/Card/Title", "Content/Card/CloseButton"), ("Content/Card/Body", "Content/Card/Postcards"), ("Content/Card/Postcards", "Content/Card/Reached")]),
+            (canvas.OnCharacterButtonClicked, canvas.characterSelectorPanel!, [("Content/Card/Title", "Content/Card/CloseButton"), ("Content/Card/Title", "Content/Card/Pilot_Barnaby"),
+                ("Content/Card/Pilot_Ilsa", "Content/Card/Pilot_Barnaby"), ("Content/Card/Pilot_Barnaby", "Content/Card/Pilot_Oskwin")]),
+            (() => canvas.playWindowPanel!.SetActive(true), canvas.playWindowPanel!, [("Content/Card/Title", "Content/Card/CloseButton"), ("Content/Card/Hint", "Content/Card/CloseButton"),
+                ("Content/Card/Countries", "Content/Card/Chapters"), ("Content/Card/Chapters", "Content/Card/Challenges"), ("Content/Card/Status", "Content/Card/FlyButton")]),
+            (canvas.OnOptionsButtonClicked, canvas.optionsPanel!, [("Card/Title", "Card/CloseButton"), ("Card/Left", "Card/Right")]),
+        ];
+        foreach (var (open, panel, apart) in panels)
+        {
+            open();
+            world.Host.AdvanceSeconds(0.4f);
+            Assert.True(panel.activeInHierarchy, panel.name + " did not open");
+            AllOnScreen(panel, width, height);
+            Apart(panel, width, height, apart);
+            canvas.OnPanelCloseButtonClicked();
+            if (panel == canvas.optionsPanel)
+                panel.SetActive(false);
+            world.Host.Step(2);
+            Assert.False(panel.activeInHierarchy, panel.name + " did not close");
+        }
     }
 
     // The window-size buttons of the options: only sizes whose window fits the monitor, and always one.

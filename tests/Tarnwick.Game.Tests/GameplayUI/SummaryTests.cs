@@ -178,14 +178,14 @@ public class SummaryTests : IDisposable
     }
 
     [Fact]
-    public void After_a_crash_the_menu_button_says_it_leads_to_the_courses()
+    public void After_a_crash_the_menu_button_says_it_leads_to_the_hangar()
     {
         var (_, hud, summary) = Open();
         hud.DisplaySummaryScreen(false);
         world.Host.Step(1);
         var label = summary.buttonWorkshop!.transform.GetChild(0).gameObject.GetComponent<Text>()!;
-        Assert.Equal("Button.Courses", label.localisationKey);
-        Assert.Equal("Courses", label.text);
+        Assert.Equal("Button.Workshop", label.localisationKey);
+        Assert.Equal("Hangar", label.text);
     }
 
     [Fact]

@@ -26,7 +26,8 @@ public class HangarTests : IDisposable
         setUp?.Invoke(world.Store);
         SceneManager.LoadScene(HangarScene.Name);
         world.Host.StepUntil(() => Object.FindObjectOfType<MainMenuController>()?.GetMainMenuCanvas()?.GetMainMenuController() != null, 10f);
-        world.Host.Step(3);
+        // Past the moment the hangar's touch input starts listening.
+        world.Host.AdvanceSeconds(TouchInput.ActivationDelay + 0.1f);
         var hub = Object.FindObjectOfType<MainMenuController>()!;
         return new Hangar(hub, hub.GetMainMenuCanvas()!, hub.GetMenuCamera()!, hub.GetTrolleysController()!);
     }
@@ -37,6 +38,8 @@ public class HangarTests : IDisposable
     {
         foreach (var cockpit in XMLGameConfigReader.GetCockpits())
             store.UnlockNewCockpit(cockpit);
+        // Unlocking makes a glider the active one; the hangar opens on the first.
+        store.OnSetLastActiveGliderIndex(0);
     }
 
     private static string DialogText() => Object.FindObjectOfType<DialogWindowController>()?.infoText?.text ?? "";
@@ -44,9 +47,11 @@ public class HangarTests : IDisposable
     [Fact]
     public void Back_from_a_level_to_the_build_floor_and_the_upgrades_the_upgrade_panel_replaces_the_build_tab()
     {
-        Preferences.SetInt(PreferenceKeys.SetBuildGliderState, 1);
-        Preferences.SetString(PreferenceKeys.OpenShopWindow, MainMenuCanvas.SHOP_PANEL_UPGRADE);
-        var h = Open();
+        var h = Open(_ =>
+        {
+            Preferences.SetInt(PreferenceKeys.SetBuildGliderState, 1);
+            Preferences.SetString(PreferenceKeys.OpenShopWindow, MainMenuCanvas.SHOP_PANEL_UPGRADE);
+        });
 
         Assert.Equal(EMenuPanels.Menu_Upgrade, h.canvas.currentMenuPanel);
         Assert.True(h.canvas.isMenuInBuildMode);
@@ -63,12 +68,14 @@ public class HangarTests : IDisposable
     [InlineData("", 0, 1, EMenuPanels.Menu_Select)]
     public void The_requests_of_the_last_scene_are_done_once_and_cleared(string shop, int club, int rate, EMenuPanels expected)
     {
-        Preferences.SetString(PreferenceKeys.OpenShopWindow, shop);
-        Preferences.SetInt(PreferenceKeys.OpenCorvale, club);
-        Preferences.SetInt(PreferenceKeys.RateApp, rate);
-        Preferences.SetString(PreferenceKeys.CountryCompleted, "00Tutorial");
-        Preferences.SetInt(PreferenceKeys.CountryUnlocked, 1);
-        var h = Open();
+        var h = Open(_ =>
+        {
+            Preferences.SetString(PreferenceKeys.OpenShopWindow, shop);
+            Preferences.SetInt(PreferenceKeys.OpenCorvale, club);
+            Preferences.SetInt(PreferenceKeys.RateApp, rate);
+            Preferences.SetString(PreferenceKeys.CountryCompleted, "00Tutorial");
+            Preferences.SetInt(PreferenceKeys.CountryUnlocked, 1);
+        });
 
         Assert.Equal(expected, h.canvas.currentMenuPanel);
         Assert.Equal(rate == 1 ? Localisation.Get("Rate.Ask") : "", DialogText());
@@ -137,7 +144,11 @@ public class HangarTests : IDisposable
     [Fact]
     public void The_carousel_rolls_once_at_a_time_and_a_locked_glider_never_becomes_the_active_one()
     {
-        var h = Open(store => store.UnlockNewCockpit(store.GetGliderCockpit(1)!));
+        var h = Open(store =>
+        {
+            store.UnlockNewCockpit(store.GetGliderCockpit(1)!);
+            store.OnSetLastActiveGliderIndex(0);
+        });
         h.hub.OnTopLevelGliderSwitched(false);
         h.hub.OnTopLevelGliderSwitched(false);
         Assert.Equal(1, h.trolleys.GetCurrentCenterGliderNumber());
@@ -230,10 +241,11 @@ public class HangarTests : IDisposable
     }
 
     // 1280 pixels across: a pixel of drag is 800 / 1280 × 0.4 = 0.25 units, so 80 pixels are the 20 of a swipe.
+    // Dragging the carousel to the right brings the previous glider, as a finger would.
     [Theory]
     [InlineData(79f, 0)]
-    [InlineData(81f, 1)]
-    [InlineData(-81f, 9)]
+    [InlineData(81f, 9)]
+    [InlineData(-81f, 1)]
     public void A_mouse_drag_swipes_once_it_is_more_than_twenty_units(float pixels, int centreAfter)
     {
         var h = Open(UnlockAllGliders);
