@@ -6,6 +6,7 @@ using Tarnwick.Data;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Hosting;
 using Tarnwick.Engine.Rendering;
+using Tarnwick.Engine.UI;
 using Tarnwick.Glider;
 using Tarnwick.Menu;
 
@@ -133,11 +134,16 @@ internal static class HangarBench
 
         Console.WriteLine("== hangar (" + mode + ", " + Scene + ")");
         Console.WriteLine($"gliders in the save   {gliders}; scene: {parts.Describe()}");
-        Console.WriteLine("scene entry = from the load request of \"MainMenu\" to the end of the first frame after which the canvas's");
-        Console.WriteLine("  Play handler would act: the hub has started (the canvas has its controller), no launch is under way, the camera");
-        Console.WriteLine("  is in SelectFloorIdle, and the black cover is gone (faded and destroyed; its fade runs on game time)");
-        cold.Print("entry, cold (start)");
-        warm.Print("entry, warm (reload)");
+        Console.WriteLine("scene entry: from the load request of \"MainMenu\" to the end of the first frame after which");
+        Console.WriteLine("  hub ready: the canvas's Play handler would act (hub started, no launch, camera in SelectFloorIdle)");
+        Console.WriteLine("  interactive: hub ready, and the PlayButton is active, interactable, drawn (its groups' alpha above 0) with its");
+        Console.WriteLine("    centre in the window, so a click on it is acted on (the black cover lets pointers through)");
+        Console.WriteLine("  cover gone: the black cover has faded out and been destroyed (its fade waits for the first quick frame,");
+        Console.WriteLine("    then runs 0.6 s of game time)");
+        Console.WriteLine("  cold = the game's start (LoadStartScene builds the scene inside the call, code not yet compiled);");
+        Console.WriteLine("  warm = the hangar loaded again from the hangar (LoadScene; built at the end of frame 1)");
+        cold.Print("cold");
+        warm.Print("warm");
         idle.Print("idle");
         Console.WriteLine($"swiping               {swiper.Describe(startGlider, endGlider)}");
         swipe.Print("swiping");
@@ -252,14 +258,33 @@ internal static class HangarBench
         }
     }
 
-    /// <summary>Load request to the first frame the Play button would act on, counted in wall time, frames and game time.</summary>
+    /// <summary>
+    /// Load request to the first frame after which a click on Play would be acted on, and to the
+    /// frame the black cover is gone; in wall time, frames and game time.
+    /// </summary>
     private sealed class Entry
     {
-        private double readyMs = -1, coverMs = -1, interactiveMs = -1;
-        private int readyFrame = -1, coverFrame = -1, interactiveFrame = -1;
-        private double interactiveGameSeconds;
+        public const string PlayButton = "PlayButton";
+
+        private readonly Mark ready = new(), interactive = new(), shown = new();
         private double requestMs;
-        private bool hadCover;
+        private bool hadCover, hadPlayButton;
+
+        private sealed class Mark
+        {
+            public int frame = -1;
+            public double ms, gameMs;
+
+            public bool Reached => frame >= 0;
+
+            public void Set(int at, double wall, double game)
+            {
+                if (frame < 0)
+                    (frame, ms, gameMs) = (at, wall, game);
+            }
+
+            public override string ToString() => Reached ? $"{ms:0} ms wall, frame {frame}, {gameMs:0} ms game time" : "not within the limit";
+        }
 
         public static Entry Measure(GameHost host, Action request)
         {
@@ -269,47 +294,73 @@ internal static class HangarBench
             e.requestMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             double game0 = Time.unscaledTime;
             MainMenuCanvas? canvas = null;
+            Button? play = null;
             int frame = 0;
-            while (Time.unscaledTime - game0 < EntryLimitSeconds)
+            while (Time.unscaledTime - game0 < EntryLimitSeconds && !(e.interactive.Reached && e.shown.Reached))
             {
                 host.RunFrame(Step);
                 frame++;
                 if (canvas == null || !canvas)
                 {
                     canvas = Object.FindObjectOfType<MainMenuCanvas>();
-                    if (canvas != null)
-                        e.hadCover |= canvas.blackCover != null;
+                    play = canvas != null ? FindButton(canvas.transform, PlayButton) : null;
+                    e.hadCover |= canvas != null && canvas.blackCover != null;
+                    e.hadPlayButton |= play != null;
                 }
                 if (canvas == null)
                     continue;
+                double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds, game = (Time.unscaledTime - game0) * 1000;
                 var hub = canvas.mainMenuController;
-                bool ready = hub != null && !hub.wasPlayButtonClicked && hub.CameraState == CameraMenuStates.SelectFloorIdle;
-                bool coverGone = canvas.blackCover == null || !canvas.blackCover;
-                double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-                if (ready && e.readyFrame < 0)
-                    (e.readyFrame, e.readyMs) = (frame, ms);
-                if (coverGone && e.coverFrame < 0)
-                    (e.coverFrame, e.coverMs) = (frame, ms);
-                if (ready && coverGone)
-                {
-                    (e.interactiveFrame, e.interactiveMs) = (frame, ms);
-                    e.interactiveGameSeconds = Time.unscaledTime - game0;
-                    break;
-                }
+                bool handlerActs = hub != null && !hub.wasPlayButtonClicked && hub.CameraState == CameraMenuStates.SelectFloorIdle;
+                bool buttonTakesClicks = play == null || TakesClicks(play);
+                if (handlerActs)
+                    e.ready.Set(frame, ms, game);
+                if (handlerActs && buttonTakesClicks)
+                    e.interactive.Set(frame, ms, game);
+                if (canvas.blackCover == null || !canvas.blackCover)
+                    e.shown.Set(frame, ms, game);
             }
             return e;
         }
 
+        /// <summary>Active, interactable, drawn (its groups' alpha above 0, pointers not let through) and its centre in the window.</summary>
+        private static bool TakesClicks(Button button)
+        {
+            if (!button.gameObject.activeInHierarchy || !button.IsInteractable())
+                return false;
+            float alpha = 1f;
+            for (var t = button.transform; t != null; t = t.parent)
+            {
+                var group = t.gameObject.GetComponent<CanvasGroup>();
+                if (group == null)
+                    continue;
+                alpha *= group.alpha;
+                if (!group.blocksRaycasts)
+                    return false;
+                if (group.ignoreParentGroups)
+                    break;
+            }
+            var rect = button.rectTransform.screenRect;
+            var centre = rect.center;
+            return alpha > 0f && centre.X >= 0f && centre.X <= Screen.width && centre.Y >= 0f && centre.Y <= Screen.height;
+        }
+
+        private static Button? FindButton(Transform root, string name)
+        {
+            foreach (var button in root.GetComponentsInChildren<Button>(includeInactive: true))
+            {
+                if (button.gameObject.name == name)
+                    return button;
+            }
+            return null;
+        }
+
         public void Print(string label)
         {
-            if (interactiveFrame < 0)
-            {
-                Console.WriteLine($"{label,-22}not interactive within {EntryLimitSeconds:0} s of game time (hub ready at frame {readyFrame}, cover gone at frame {coverFrame})");
-                return;
-            }
-            Console.WriteLine($"{label,-22}{interactiveMs:0} ms wall, {interactiveFrame} frames, {interactiveGameSeconds * 1000:0} ms game time"
-                              + $" (the request call itself {requestMs:0} ms; hub ready at frame {readyFrame}, {readyMs:0} ms; "
-                              + (hadCover ? $"cover gone at frame {coverFrame}, {coverMs:0} ms)" : "the canvas has no black cover)"));
+            Console.WriteLine($"{label + " hub ready",-22}{ready}");
+            Console.WriteLine($"{label + " interactive",-22}{interactive}{(hadPlayButton ? "" : " (no PlayButton found: the handler alone)")}");
+            Console.WriteLine($"{label + " cover gone",-22}{(hadCover ? shown.ToString() : "the canvas has no black cover")}");
+            Console.WriteLine($"{label + " request",-22}{requestMs:0} ms in the load call itself");
         }
     }
 
