@@ -141,7 +141,10 @@ internal static class HangarBench
         Console.WriteLine("  cover gone: the black cover has faded out and been destroyed (its fade waits for the first quick frame,");
         Console.WriteLine("    then runs 0.6 s of game time)");
         Console.WriteLine("  cold = the game's start (LoadStartScene builds the scene inside the call, code not yet compiled);");
-        Console.WriteLine("  warm = the hangar loaded again from the hangar (LoadScene; built at the end of frame 1)");
+        Console.WriteLine("  warm = the hangar loaded again from the hangar (LoadScene; built at the end of frame 1);");
+        Console.WriteLine(host is DesktopHost
+            ? "  each frame is given the wall time of the one before, as the game's loop does"
+            : "  headless frames are 1/60 s of game time each, so wall time is the work alone");
         cold.Print("cold");
         warm.Print("warm");
         idle.Print("idle");
@@ -296,10 +299,20 @@ internal static class HangarBench
             MainMenuCanvas? canvas = null;
             Button? play = null;
             int frame = 0;
+            // A window runs on its clock, as the game does, so the cover's fade lasts what the player sees.
+            bool realTime = host is DesktopHost;
+            float dt = Step;
+            long last = Stopwatch.GetTimestamp();
             while (Time.unscaledTime - game0 < EntryLimitSeconds && !(e.interactive.Reached && e.shown.Reached))
             {
-                host.RunFrame(Step);
+                host.RunFrame(dt);
                 frame++;
+                if (realTime)
+                {
+                    long now = Stopwatch.GetTimestamp();
+                    dt = (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
+                    last = now;
+                }
                 if (canvas == null || !canvas)
                 {
                     canvas = Object.FindObjectOfType<MainMenuCanvas>();
