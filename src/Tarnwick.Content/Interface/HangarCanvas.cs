@@ -97,6 +97,7 @@ public static class HangarCanvas
         next.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-Edge, -20f), new Vector2(128f, 128f));
         next.onClick.AddPersistent(root, nameof(MainMenuCanvas.OnNextGliderButtonClicked));
         Hint(groups["SelectHint"], "HintSelect", "Hangar.HintSelect");
+        canvas.lockedGliderBadge = LockedBadge(groups["SelectHint"]);
 
         BuildBottomLeft(groups["BottomLeft"], root);
         var play = BuildPlayButton(groups["PlayGroup"], root);
@@ -292,6 +293,21 @@ public static class HangarCanvas
         remove.onClick.AddPersistent(root, nameof(MainMenuCanvas.OnRemoveSelectedPartButtonClicked));
         remove.gameObject.SetActive(false);
         canvas.removeSelectedPartButton = remove.gameObject;
+    }
+
+    /// <summary>Over the hint: the glider in the centre is not the player's yet.</summary>
+    private static GameObject LockedBadge(Transform group)
+    {
+        var pill = Image(group, "LockedGlider", Coral.WithAlpha(0.92f), "UI/Shapes/Pill", sliced: true);
+        pill.raycastTarget = false;
+        pill.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(-40f, 244f), new Vector2(820f, 60f), new Vector2(0.5f, 0f));
+        var icon = Image(pill.transform, "Lock", Paper, "UI/Icons/Lock");
+        icon.raycastTarget = false;
+        icon.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(34f, 0f), new Vector2(38f, 38f), new Vector2(0f, 0.5f));
+        var text = Label(pill.transform, "Text", "Hangar.GliderLocked", SmallSize, Paper, TextAnchor.MiddleCenter, heading: true);
+        text.rectTransform.Stretch(new Vector4(84f, 4f, 28f, 4f));
+        pill.gameObject.SetActive(false);
+        return pill.gameObject;
     }
 
     /// <summary>A line on how to steer what is on the floor, above the bottom row.</summary>

@@ -47,6 +47,8 @@ public sealed class MainMenuCanvas : Behaviour
     public GameObject? selectPushedButtonImage;
     public GameObject? buildPushedButtonImage;
     public GameObject? removeSelectedPartButton;
+    /// <summary>Shown while the glider in the centre is locked.</summary>
+    public GameObject? lockedGliderBadge;
     public GameObject? characterIlsa;
     public GameObject? characterBarnaby;
     public GameObject? characterOskwin;
@@ -131,6 +133,7 @@ public sealed class MainMenuCanvas : Behaviour
         EnsureInitialised();
         mainMenuController = controller;
         optionsPanel?.GetComponent<OptionsController>()?.OnSetOptions();
+        RefreshLockedBadge();
         PerformEntryActions();
     }
 
@@ -389,7 +392,13 @@ public sealed class MainMenuCanvas : Behaviour
     /// <summary>Raised when another glider has rolled to the centre.</summary>
     public event Action? CenterGliderChanged;
 
-    public void OnCenterGliderChanged() => CenterGliderChanged?.Invoke();
+    public void OnCenterGliderChanged()
+    {
+        RefreshLockedBadge();
+        CenterGliderChanged?.Invoke();
+    }
+
+    private void RefreshLockedBadge() => lockedGliderBadge?.SetActive(mainMenuController != null && !mainMenuController.IsCenterGliderUnlocked());
 
     public void OnPlayButtonClicked()
     {

@@ -537,7 +537,8 @@ public sealed class MainMenuController : Behaviour
         {
             var gp = model.transform.position;
             photoStudio = Instantiate(photoStudioTemplate);
-            photoStudio.transform.position = new Vector3(gp.X, gp.Y + 1f, 12f);
+            // The backdrop stands 12 m from the glider along z, wherever the hangar puts its centre trolley.
+            photoStudio.transform.position = new Vector3(gp.X, gp.Y + 1f, gp.Z + 12f);
         }
         var studioCamera = photoStudio != null ? photoStudio.GetComponentInChildren<Camera>() : null;
         byte[]? picture = null;

@@ -442,7 +442,13 @@ public class SummaryTests : IDisposable
         Assert.Equal(left, world.Store.GetEnergyValue());
         Assert.Equal(pays, restarted);
         Assert.Equal(!pays, shop);
-        Assert.Equal(!pays ? "currency" : "", Preferences.GetString(PreferenceKeys.OpenShopWindow, ""));
+        // The hangar takes the request up (and clears it) and opens on its shop.
+        if (!pays)
+        {
+            world.Host.StepUntil(() => Object.FindObjectOfType<Tarnwick.Menu.MainMenuCanvas>()?.GetMainMenuController() != null, 10f);
+            Assert.Equal(Tarnwick.Menu.EMenuPanels.Menu_Shop, Object.FindObjectOfType<Tarnwick.Menu.MainMenuCanvas>()!.currentMenuPanel);
+        }
+        Assert.Equal("", Preferences.GetString(PreferenceKeys.OpenShopWindow, ""));
     }
 
     [Fact]

@@ -122,9 +122,11 @@ public class HangarTests : IDisposable
     public void A_locked_glider_in_the_centre_refuses_Build_and_Play()
     {
         var h = Open();
+        Assert.False(h.canvas.lockedGliderBadge!.activeSelf);
         h.hub.OnTopLevelGliderSwitched(false);
         world.Host.StepUntil(() => !h.trolleys.areTrolleysRolling, 5f);
         Assert.False(h.hub.IsCenterGliderUnlocked());
+        Assert.True(h.canvas.lockedGliderBadge.activeSelf);
         Assert.Equal(0, world.Store.GetLastActiveGliderIndex());
 
         h.canvas.OnBuildButtonClicked();
