@@ -107,8 +107,9 @@ public static class HangarCanvas
 
         // The deliveries of the countries' postcards, opened from the club panel.
         var deliveries = root.AddComponent<GachaRewardController>();
-        deliveries.countryRewards = Postcards.RewardTables();
-        deliveries.gachaTemplate = Resources.Load<GameObject>(GachaWindow.Template);
+        // Made when first needed: painting the chest and reading the tables would hold the hangar's first frame.
+        deliveries.rewardTables = Postcards.RewardTables;
+        deliveries.gachaTemplatePath = GachaWindow.Template;
 
         canvas.playWindowPanel = PlayWindow.Build(r, canvas, PanelOrder).gameObject;
         canvas.shopPanel = StandIn(r, canvas, "ShopPanel", "Hangar.Shop", "Shop.StandIn", HangarArt.Shop);
@@ -435,13 +436,17 @@ public static class HangarCanvas
         var reached = Literal(card, "Reached", "", SmallSize, Teal, TextAnchor.MiddleCenter, heading: true);
         reached.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 56f), new Vector2(1200f, 44f), new Vector2(0.5f, 0.5f));
         club.reachedText = reached;
-        // Over the panel and closed with it: the postcards belong to the club.
-        club.postcard = Postcards.Build(layer.transform, PostcardOrder, deliveries);
-        foreach (var (scene, _) in Tarnwick.Content.Levels.LevelScenes.ReadAll("Club map"))
-            club.countries.Add(scene);
-        var cards = Postcards.Cards();
-        for (int i = 0; i < cards.Count; i++)
-            club.tiles.Add(PostcardTile(content.transform, club, cards[i].country, cards[i].card.picture, i));
+        // The postcards (their pictures are painted) are made when the club first opens, not with the hangar.
+        club.fill = panel =>
+        {
+            // Over the panel and closed with it: the postcards belong to the club.
+            panel.postcard = Postcards.Build(layer.transform, PostcardOrder, deliveries);
+            foreach (var (scene, _) in Tarnwick.Content.Levels.LevelScenes.ReadAll("Club map"))
+                panel.countries.Add(scene);
+            var cards = Postcards.Cards();
+            for (int i = 0; i < cards.Count; i++)
+                panel.tiles.Add(PostcardTile(content.transform, panel, cards[i].country, cards[i].card.picture, i));
+        };
         return layer;
     }
 

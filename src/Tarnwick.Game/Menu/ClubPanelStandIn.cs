@@ -35,11 +35,24 @@ public sealed class ClubPanelStandIn : Behaviour, IClubPanel
     /// <summary>"2 of 6 countries reached".</summary>
     public Text? reachedText;
 
+    /// <summary>Makes the postcards and the country list the first time they are needed.</summary>
+    [NonSerialized] public Action<ClubPanelStandIn>? fill;
+
     [NonSerialized] private bool shownDelivery;
     [NonSerialized] private string? shownDeliveryCountry;
 
+    public void EnsureFilled()
+    {
+        if (fill == null)
+            return;
+        var make = fill;
+        fill = null;
+        make(this);
+    }
+
     protected override void OnEnable()
     {
+        EnsureFilled();
         Localisation.LanguageChanged += Refresh;
         Refresh();
     }
@@ -62,6 +75,7 @@ public sealed class ClubPanelStandIn : Behaviour, IClubPanel
     /// <summary>Whether the player has reached <paramref name="country"/>; an unknown one never is.</summary>
     public bool IsReached(string country)
     {
+        EnsureFilled();
         int index = countries.IndexOf(country);
         return index >= 0 && PlayRules.IsCountryUnlocked(countries, index);
     }
@@ -112,6 +126,7 @@ public sealed class ClubPanelStandIn : Behaviour, IClubPanel
 
     public void OpenPostcardWindow(string country)
     {
+        EnsureFilled();
         if (postcard == null)
         {
             Log.Warning("The club panel has no postcard view to show " + country + "'s postcard in.");

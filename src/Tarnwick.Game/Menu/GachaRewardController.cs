@@ -18,9 +18,30 @@ public sealed class GachaRewardController : Behaviour
 {
     public List<RewardsCountry> countryRewards = new();
     public GameObject? gachaTemplate;
+    /// <summary>Where the chest window's template is loaded from when it is first needed (not while the scene opens).</summary>
+    public string? gachaTemplatePath;
+    /// <summary>Makes the tables when they are first needed, when <see cref="countryRewards"/> is left empty.</summary>
+    public Func<List<RewardsCountry>>? rewardTables;
 
     public List<Reward>? GetRewardsForCountry(string countryCode)
-        => countryRewards.Find(c => c.countryName == countryCode)?.rewards;
+        => Tables().Find(c => c.countryName == countryCode)?.rewards;
+
+    private List<RewardsCountry> Tables()
+    {
+        if (countryRewards.Count == 0 && rewardTables != null)
+        {
+            countryRewards = rewardTables();
+            rewardTables = null;
+        }
+        return countryRewards;
+    }
+
+    private GameObject? Template()
+    {
+        if (gachaTemplate == null && !string.IsNullOrEmpty(gachaTemplatePath) && Resources.Exists(gachaTemplatePath))
+            gachaTemplate = Resources.Load<GameObject>(gachaTemplatePath);
+        return gachaTemplate;
+    }
 
     /// <summary>
     /// Draws the delivery's rewards (each uniformly from the table, repeats allowed), shows and
@@ -29,15 +50,16 @@ public sealed class GachaRewardController : Behaviour
     public GachaCanvasController? OnGachaFinished(string country)
     {
         GachaCanvasController? chest = null;
-        var record = countryRewards.Find(c => c.countryName == country);
+        var record = Tables().Find(c => c.countryName == country);
+        var template = Template();
         if (record == null)
             Log.Warning("No delivery rewards are set for '" + country + "'; the delivery ends without a chest.");
-        else if (record.rewards.Count > 0 && gachaTemplate != null)
+        else if (record.rewards.Count > 0 && template != null)
         {
             var drawn = new List<Reward>(record.rewardsCount);
             for (int i = 0; i < record.rewardsCount; i++)
                 drawn.Add(record.rewards[Random.Range(0, record.rewards.Count)]);
-            chest = Instantiate(gachaTemplate).GetComponent<GachaCanvasController>();
+            chest = Instantiate(template).GetComponent<GachaCanvasController>();
             chest?.SetDataAndShow(drawn, record.rewardsCount, saveRewards: true);
         }
         TimeBonusController.instance.DisableGachaTime();
