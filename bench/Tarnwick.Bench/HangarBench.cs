@@ -156,7 +156,10 @@ internal static class HangarBench
         Console.WriteLine($"swiping / idle        {swipe.Median / idle.Median:0.00}x (p99 {swipe.P99 / idle.P99:0.00}x)");
         Console.WriteLine($"idle / Sandbox frame  {idle.Median / sandbox.Median:0.00}x");
         if (swiper.Rolls > 0)
-            Console.WriteLine($"swiping bytes/roll    {swipe.Bytes / (double)swiper.Rolls:0} (what a swipe that rolls the carousel allocates, its frames and the roll's)");
+        {
+            Console.WriteLine($"swiping bytes/swipe   {swiper.FirstLapBytes / (double)swiper.Lap:0} over the first {swiper.Lap} (each glider centred once: first shows included),"
+                              + $" {swiper.LaterBytes / (double)Math.Max(1, swiper.LaterSwipes):0} over the {swiper.LaterSwipes} after them");
+        }
         idleHunt?.Print();
     }
 
@@ -241,6 +244,7 @@ internal static class HangarBench
                 host.RunFrame(Step);
                 times[count] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                 allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+                swiper?.AfterFrame(allocated);
                 if (allocated > 0)
                 {
                     AllocatingFrames++;
@@ -417,16 +421,24 @@ internal static class HangarBench
     /// <summary>One swipe every 1.2 s: through the camera's touch input when there is one, else the canvas's Next button.</summary>
     private sealed class Swiper(Parts parts, SwipeFinger? finger)
     {
+        private readonly int lap = Math.Max(1, parts.trolleys?.GetGliderCockpitCount() ?? 1);
         private int frame;
         private int swipes;
+        private int rolls;
+        private int lastGlider = parts.hub?.CenterGlider ?? -1;
+
+        /// <summary>Swipes that bring each glider to the centre once, the first time round.</summary>
+        public int Lap => lap;
+
+        /// <summary>Bytes of the frames of the first lap's swipes, and of the swipes after it.</summary>
+        public long FirstLapBytes { get; private set; }
+        public long LaterBytes { get; private set; }
+        public int LaterSwipes => Math.Max(0, swipes - lap);
+
+        public int Rolls => rolls;
 
         /// <summary>The next frame starts a swipe.</summary>
         public void Restart() => frame = 0;
-
-        private int rolls;
-
-        public int Rolls => rolls;
-        private int lastGlider = parts.hub?.CenterGlider ?? -1;
 
         public void BeforeFrame()
         {
@@ -444,6 +456,15 @@ internal static class HangarBench
                 finger.Begin();
             else
                 parts.canvas?.OnNextGliderButtonClicked();
+        }
+
+        // A roll ends well before the next swipe, so a frame's bytes belong to the swipe before it.
+        public void AfterFrame(long bytes)
+        {
+            if (swipes <= lap)
+                FirstLapBytes += bytes;
+            else
+                LaterBytes += bytes;
         }
 
         public string Describe(int fromGlider, int toGlider)
