@@ -7,13 +7,13 @@ namespace Tarnwick.Bench;
 /// <summary>A quiet, seeded headless host over a throwaway data folder, removed on dispose.</summary>
 internal sealed class BenchWorld : IDisposable
 {
-    public BenchWorld(string name, bool withContent = false, string? startScene = null, float frameTime = 1f / 60f)
+    public BenchWorld(string name, bool withContent = false, string? startScene = null, float frameTime = 1f / 60f, Action<ContentRegistry>? content = null)
     {
         Folder = Path.Combine(Path.GetTempPath(), "tarnwick-bench-" + name + "-" + Environment.ProcessId);
         Host = new HeadlessHost(new GameHostOptions
         {
             DataDirectory = Folder,
-            Content = withContent ? GameContent.Register : null,
+            Content = content ?? (withContent ? GameContent.Register : null),
             StartScene = startScene,
             LogToConsole = false,
             LogToFile = false,

@@ -3,8 +3,9 @@ using Tarnwick.Bench;
 using Tarnwick.Engine;
 
 // Figures are ratios measured in this run, so they mean the same on any machine.
-// Usage: Tarnwick.Bench [loop|save|audio|physics|flight|particles|render-texture|sandbox|level|hud|synth|all] [frames]
+// Usage: Tarnwick.Bench [loop|save|audio|physics|flight|particles|render-texture|sandbox|level|hud|hangar|synth|all] [frames]
 //        Tarnwick.Bench sandbox-window | level-window | hud-window   (under xvfb-run: frame time of the windowed flight)
+//        Tarnwick.Bench hangar | hangar-window   (the hangar: entry time, idle and swiping frames; the window under xvfb-run)
 //        Tarnwick.Bench render-audio DIR   (every clip as a WAV, for checking with sox)
 var which = args.Length > 0 ? args[0] : "all";
 if (which == "render-audio")
@@ -39,6 +40,13 @@ if (which is "level" or "all")
     SandboxBench.RunHeadless("01Germany", 180f);
 if (which is "hud" or "all")
     HudBench.RunHeadless();
+if (which is "hangar" or "all")
+    HangarBench.RunHeadless();
+if (which == "hangar-window")
+{
+    HangarBench.RunWindowed();
+    return;
+}
 if (which == "hud-window")
 {
     HudBench.RunWindowed();
