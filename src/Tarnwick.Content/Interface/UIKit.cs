@@ -231,6 +231,27 @@ public static class UIKit
         return (scroll, content);
     }
 
+    /// <summary>
+    /// The wait for the next energy point, in a counter bar from <paramref name="position"/> on: a
+    /// thin track filling left to right, and the time left beside it from <paramref name="textX"/>.
+    /// </summary>
+    public static (GameObject holder, Image fill, Text time) EnergyCountdown(Transform bar, string name, Vector2 position, float width, float trackWidth, float textX, float textWidth, int textSize)
+    {
+        var holder = Element(bar, name);
+        holder.Rect().Place(new Vector2(0f, 0.5f), position, new Vector2(width, 28f), new Vector2(0f, 0.5f));
+        var track = Image(holder.transform, "Track", Paper.WithAlpha(0.2f), "UI/Shapes/BarBack", sliced: true);
+        track.raycastTarget = false;
+        track.rectTransform.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(trackWidth, 12f), new Vector2(0f, 0.5f));
+        var fill = Image(track.transform, "Fill", Teal, "UI/Shapes/BarBack", sliced: true);
+        fill.raycastTarget = false;
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Horizontal;
+        fill.rectTransform.Stretch();
+        var time = Literal(holder.transform, "TimeText", "", textSize, Paper.WithAlpha(0.8f), TextAnchor.MiddleLeft);
+        time.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(textX, 0f), new Vector2(textWidth, 28f), new Vector2(0f, 0.5f));
+        return (holder, fill, time);
+    }
+
     /// <summary>A full-window dim behind a panel; it also keeps pointers from what lies beneath.</summary>
     public static Image Dim(Transform parent, float alpha = 0.62f)
     {
