@@ -335,19 +335,7 @@ public static class HangarCanvas
     // ---- Panels ---------------------------------------------------------------------------
 
     /// <summary>The card of a panel opens with a small pop.</summary>
-    internal static UIScaleAnimator PopOnOpen(GameObject target)
-    {
-        var pop = target.AddComponent<UIScaleAnimator>();
-        pop.valueFrom = new Vector3(0.93f, 0.93f, 1f);
-        pop.valueTo = Vector3.One;
-        pop.timeInSeconds = 0.18f;
-        pop.ease = UIAnimatorEase.EASEOUT;
-        pop.isReverse = false;
-        pop.useUnscaledTime = true;
-        // It may have woken as it was added, before these values were set.
-        pop.PrepareAnimation();
-        return pop;
-    }
+    internal static UIScaleAnimator PopOnOpen(GameObject target) => Settle(target, 0.93f, 0.18f);
 
     internal static Button CloseButton(Transform card, Object target, string handler = nameof(MenuStandInPanel.OnCloseClicked))
     {

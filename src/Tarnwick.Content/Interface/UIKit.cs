@@ -2,6 +2,7 @@ using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Rendering;
 using Tarnwick.Engine.UI;
+using Tarnwick.Presentation;
 using static Tarnwick.Content.Palette;
 
 namespace Tarnwick.Content.Interface;
@@ -250,6 +251,21 @@ public static class UIKit
         var time = Literal(holder.transform, "TimeText", "", textSize, Paper.WithAlpha(0.8f), TextAnchor.MiddleLeft);
         time.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(textX, 0f), new Vector2(textWidth, 28f), new Vector2(0f, 0.5f));
         return (holder, fill, time);
+    }
+
+    /// <summary>A scale that eases out from <paramref name="fromScale"/> to one in unscaled time, ready to start.</summary>
+    public static UIScaleAnimator Settle(GameObject target, float fromScale, float seconds)
+    {
+        var settle = target.AddComponent<UIScaleAnimator>();
+        settle.valueFrom = new Vector3(fromScale, fromScale, 1f);
+        settle.valueTo = Vector3.One;
+        settle.timeInSeconds = seconds;
+        settle.ease = UIAnimatorEase.EASEOUT;
+        settle.isReverse = false;
+        settle.useUnscaledTime = true;
+        // It may have woken as it was added, before these values were set.
+        settle.PrepareAnimation();
+        return settle;
     }
 
     /// <summary>A full-window dim behind a panel; it also keeps pointers from what lies beneath.</summary>
