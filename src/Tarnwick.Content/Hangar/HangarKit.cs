@@ -198,12 +198,21 @@ internal static class HangarKit
         var hint = upHint ?? (MathF.Abs(z.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY);
         var x = Vector3.Normalize(Vector3.Cross(hint, z));
         var y = Vector3.Cross(z, x);
+        b.Append(UnitCube, Between(p0, p1, new Vector3(width, depth, length), x, y, z), colour);
+    }
+
+    /// <summary>
+    /// A unit solid scaled along its own axes, turned onto <paramref name="x"/>, <paramref name="y"/>
+    /// and <paramref name="z"/>, and centred halfway from <paramref name="p0"/> to <paramref name="p1"/>.
+    /// </summary>
+    private static Matrix4x4 Between(Vector3 p0, Vector3 p1, Vector3 scale, Vector3 x, Vector3 y, Vector3 z)
+    {
         var basis = new Matrix4x4(
             x.X, x.Y, x.Z, 0,
             y.X, y.Y, y.Z, 0,
             z.X, z.Y, z.Z, 0,
             0, 0, 0, 1);
-        b.Append(UnitCube, Matrix4x4.CreateScale(width, depth, length) * basis * Matrix4x4.CreateTranslation((p0 + p1) * 0.5f), colour);
+        return Matrix4x4.CreateScale(scale) * basis * Matrix4x4.CreateTranslation((p0 + p1) * 0.5f);
     }
 
     private static readonly Dictionary<int, Mesh> Cylinders = new();
@@ -225,12 +234,7 @@ internal static class HangarKit
         var hint = MathF.Abs(y.Y) > 0.95f ? Vector3.UnitX : Vector3.UnitY;
         var x = Vector3.Normalize(Vector3.Cross(y, hint));
         var z = Vector3.Cross(x, y);
-        var basis = new Matrix4x4(
-            x.X, x.Y, x.Z, 0,
-            y.X, y.Y, y.Z, 0,
-            z.X, z.Y, z.Z, 0,
-            0, 0, 0, 1);
-        b.Append(cylinder, Matrix4x4.CreateScale(radius * 2f, length, radius * 2f) * basis * Matrix4x4.CreateTranslation((p0 + p1) * 0.5f), colour);
+        b.Append(cylinder, Between(p0, p1, new Vector3(radius * 2f, length, radius * 2f), x, y, z), colour);
     }
 
     /// <summary>A solid of revolution about a vertical axis at <paramref name="at"/>; profile is (radius, height) from the top down.</summary>

@@ -249,18 +249,12 @@ internal static class HangarMachines
     {
         var go = new GameObject(name);
         go.transform.position = at;
-        var b = new MeshFactory.Builder();
-        Gear(b, Matrix4x4.Identity, WallGearTeeth, radius, 0.22f, WallGearSpokes, Iron, Brass);
-        go.AddComponent<MeshRenderer>().mesh = b.Build(name);
-        go.GetComponent<MeshRenderer>()!.material = Paint;
+        DressAsGear(go, name, WallGearTeeth, radius, 0.22f, WallGearSpokes, Iron, Brass);
         var pinion = new GameObject("Pinion", go.transform);
         float pitch = radius * 0.95f, pinionRadius = radius * PinionTeeth / WallGearTeeth;
         float angle = (direction > 0 ? -50f : 230f) * MathF.PI / 180f;
         pinion.transform.localPosition = new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0) * (pitch + pinionRadius * 0.95f) + new Vector3(0, 0, -0.05f);
-        var pb = new MeshFactory.Builder();
-        Gear(pb, Matrix4x4.Identity, PinionTeeth, pinionRadius, 0.26f, 0, Steel, BrassDark);
-        pinion.AddComponent<MeshRenderer>().mesh = pb.Build(name + "Pinion");
-        pinion.GetComponent<MeshRenderer>()!.material = Paint;
+        DressAsGear(pinion, name + "Pinion", PinionTeeth, pinionRadius, 0.26f, 0, Steel, BrassDark);
 
         float turn = direction * GearStep;
         // The pinion turns the other way, as many teeth as the gear: 20/8 times as far, still whole teeth.
@@ -306,12 +300,18 @@ internal static class HangarMachines
     {
         var go = new GameObject(name);
         go.transform.position = at;
-        var b = new MeshFactory.Builder();
-        Gear(b, Matrix4x4.Identity, teeth, radius, 0.25f, 6, Brass, Iron);
-        var r = go.AddComponent<MeshRenderer>();
-        r.mesh = b.Build(name);
-        r.material = Paint;
+        DressAsGear(go, name, teeth, radius, 0.25f, 6, Brass, Iron);
         return go.transform;
+    }
+
+    /// <summary>Gives <paramref name="go"/> a gear's mesh, its axle along the local z, in the hangar's paint.</summary>
+    private static void DressAsGear(GameObject go, string meshName, int teeth, float radius, float thickness, int spokes, Color32 rim, Color32 hub)
+    {
+        var b = new MeshFactory.Builder();
+        Gear(b, Matrix4x4.Identity, teeth, radius, thickness, spokes, rim, hub);
+        var r = go.AddComponent<MeshRenderer>();
+        r.mesh = b.Build(meshName);
+        r.material = Paint;
     }
 
     // ---- launch carrier ---------------------------------------------------------------------

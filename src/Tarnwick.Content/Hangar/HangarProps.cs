@@ -58,15 +58,7 @@ internal static class HangarProps
         MeshKit.Tube(b, cable, _ => 0.04f, 5, MeshKit.Solid(HazardBlack));
         // Cables slung between the trusses.
         foreach (var (a, c) in new[] { (new Vector3(-16f, 9.2f, -1f), new Vector3(-5f, 9.2f, 5f)), (new Vector3(6f, 9.2f, 11f), new Vector3(16f, 9.2f, 17f)), (new Vector3(-14f, 9.1f, 11f), new Vector3(-7f, 9.1f, 17f)) })
-        {
-            var sag = new List<Vector3>();
-            for (int i = 0; i <= 12; i++)
-            {
-                float t = i / 12f;
-                sag.Add(Vector3.Lerp(a, c, t) - new Vector3(0, 1.1f * 4f * t * (1f - t), 0));
-            }
-            MeshKit.Tube(b, sag, _ => 0.035f, 5, MeshKit.Solid(Rubber));
-        }
+            SlungCable(b, a, c, 1.1f);
         // A coiled hose hanging on a column.
         Coil(b, new Vector3(-HallHalfWidth + 0.55f, 2.2f, 5.4f), Vector3.UnitX, 0.45f, C(0.62f, 0.2f, 0.1f));
         Coil(b, new Vector3(HallHalfWidth - 0.55f, 2.1f, 11.0f), Vector3.UnitX, 0.4f, C(0.2f, 0.22f, 0.2f));
@@ -354,6 +346,18 @@ internal static class HangarProps
         }
     }
 
+    /// <summary>A rubber cable hanging from <paramref name="a"/> to <paramref name="c"/>, <paramref name="depth"/> lower at its middle.</summary>
+    private static void SlungCable(MeshFactory.Builder b, Vector3 a, Vector3 c, float depth)
+    {
+        var sag = new List<Vector3>();
+        for (int i = 0; i <= 12; i++)
+        {
+            float t = i / 12f;
+            sag.Add(Vector3.Lerp(a, c, t) - new Vector3(0, depth * 4f * t * (1f - t), 0));
+        }
+        MeshKit.Tube(b, sag, _ => 0.035f, 5, MeshKit.Solid(Rubber));
+    }
+
     private static void Coil(MeshFactory.Builder b, Vector3 centre, Vector3 axis, float radius, Color32 colour)
     {
         for (int i = 0; i < 4; i++)
@@ -397,15 +401,7 @@ internal static class HangarProps
         Hoist(b, new Vector3(-2.8f, y, 17.6f));
         // Cables hanging from the ceiling girders in loops.
         foreach (var (a, c) in new[] { (new Vector3(-9f, Ceiling - 0.5f, 2f), new Vector3(-8f, Ceiling - 0.5f, 10f)), (new Vector3(8f, Ceiling - 0.5f, 1f), new Vector3(9f, Ceiling - 0.5f, 9f)) })
-        {
-            var sag = new List<Vector3>();
-            for (int i = 0; i <= 12; i++)
-            {
-                float t = i / 12f;
-                sag.Add(Vector3.Lerp(a, c, t) - new Vector3(0, 1.2f * 4f * t * (1f - t), 0));
-            }
-            MeshKit.Tube(b, sag, _ => 0.035f, 5, MeshKit.Solid(Rubber));
-        }
+            SlungCable(b, a, c, 1.2f);
         // Hazard chevrons on the floor round the lift's rim, facing the camera.
         for (int i = -4; i <= 4; i++)
         {

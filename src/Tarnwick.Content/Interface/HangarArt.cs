@@ -26,57 +26,33 @@ public static class HangarArt
 
     public static string Portrait(GameCharacter character) => PortraitPrefix + character;
 
-    private readonly record struct Entry(string path, Func<Sprite> create);
-
-    private static readonly Entry[] entries =
+    private static readonly PictureSheet sheet = new("hangar picture",
     [
-        Glyph(Shop, PaintShop),
-        Glyph(Upgrade, PaintUpgrade),
-        Glyph(Map, PaintMap),
-        Glyph(Build, PaintBuild),
-        Glyph(Remove, PaintRemove),
-        Glyph(ChevronLeft, p => Chevron(p, left: true)),
-        Glyph(ChevronRight, p => Chevron(p, left: false)),
+        Icons.Glyph(Shop, PaintShop),
+        Icons.Glyph(Upgrade, PaintUpgrade),
+        Icons.Glyph(Map, PaintMap),
+        Icons.Glyph(Build, PaintBuild),
+        Icons.Glyph(Remove, PaintRemove),
+        Icons.Glyph(ChevronLeft, p => Chevron(p, left: true)),
+        Icons.Glyph(ChevronRight, p => Chevron(p, left: false)),
         Medallion(GameCharacter.Ilsa, Brush.Vertical(20, SkyLow, 236, SkyHigh), PaintIlsa),
         Medallion(GameCharacter.Barnaby, Brush.Vertical(20, YellowLight, 236, YellowDeep), PaintBarnaby),
         Medallion(GameCharacter.Oskwin, Brush.Vertical(20, TealLight, 236, TealDark), PaintOskwin),
-    ];
+    ]);
 
     /// <summary>Every path <see cref="Register"/> adds.</summary>
-    public static IReadOnlyList<string> AllPaths { get; } = Array.ConvertAll(entries, e => e.path);
+    public static IReadOnlyList<string> AllPaths => sheet.Paths;
 
-    public static void Register(ContentRegistry registry)
-    {
-        foreach (var entry in entries)
-            registry.RegisterAsset(entry.path, entry.create);
-    }
+    public static void Register(ContentRegistry registry) => sheet.Register(registry);
 
     /// <summary>Paints the picture of <paramref name="path"/> afresh (tools; the game loads them through resources).</summary>
-    public static Sprite Create(string path)
-    {
-        foreach (var entry in entries)
-        {
-            if (entry.path == path)
-                return entry.create();
-        }
-        throw new ArgumentException("No hangar picture '" + path + "'.", nameof(path));
-    }
-
-    private static Entry Glyph(string path, Action<SpritePainter> paint) => new(path, () =>
-    {
-        var p = new SpritePainter(Icons.IconSize, Icons.IconSize);
-        paint(p);
-        // The halo of the interface's other glyphs: tight for the sky, soft for the panels.
-        p.Shadow(Navy.WithAlpha(0.85f), blur: 5f, strength: 2.6f);
-        p.Shadow(Navy.WithAlpha(0.45f), blur: 9f, offset: new Vector2(0, -4), strength: 1f);
-        return p.ToSprite(path);
-    });
+    public static Sprite Create(string path) => sheet.Create(path);
 
     private static readonly Vector2 Centre = new(PortraitSize * 0.5f);
     private const float MedallionRadius = 112f;
 
     /// <summary>A round backdrop, the pilot clipped to it, a paper rim and a soft drop.</summary>
-    private static Entry Medallion(GameCharacter character, Brush backdrop, Action<SpritePainter> paint) => new(Portrait(character), () =>
+    private static PictureSheet.Entry Medallion(GameCharacter character, Brush backdrop, Action<SpritePainter> paint) => new(Portrait(character), () =>
     {
         var p = new SpritePainter(PortraitSize, PortraitSize);
         p.FillCircle(Centre, MedallionRadius, backdrop);

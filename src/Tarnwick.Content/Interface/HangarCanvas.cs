@@ -177,20 +177,10 @@ public static class HangarCanvas
         canvas.energyText = Counter(b, "Energy", "UI/Icons/Energy", 480f, Paper, Number(energy) + "/" + Number(max));
         canvas.energyText.rectTransform.anchoredPosition = new Vector2(canvas.energyText.rectTransform.anchoredPosition.X, energy < max ? 13f : 0f);
 
-        var next = Element(b, "NextEnergyProgress");
-        next.Rect().Place(new Vector2(0f, 0.5f), new Vector2(556f, -20f), new Vector2(150f, 28f), new Vector2(0f, 0.5f));
-        var track = Image(next.transform, "Track", Paper.WithAlpha(0.2f), "UI/Shapes/BarBack", sliced: true);
-        track.raycastTarget = false;
-        track.rectTransform.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(64f, 12f), new Vector2(0f, 0.5f));
-        var fill = Image(track.transform, "Fill", Teal, "UI/Shapes/BarBack", sliced: true);
-        fill.raycastTarget = false;
-        fill.type = ImageType.Filled;
-        fill.fillMethod = FillMethod.Horizontal;
+        var (next, fill, time) = EnergyCountdown(b, "NextEnergyProgress", new Vector2(556f, -20f), 150f, trackWidth: 64f, textX: 70f, textWidth: 80f, SmallSize - 4);
         fill.fillAmount = 0f;
-        fill.rectTransform.Stretch();
         canvas.timeForNextEnergyProgress = fill;
-        canvas.timeForNextEnergyText = Literal(next.transform, "TimeText", "", SmallSize - 4, Paper.WithAlpha(0.8f), TextAnchor.MiddleLeft);
-        canvas.timeForNextEnergyText.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(70f, 0f), new Vector2(80f, 28f), new Vector2(0f, 0.5f));
+        canvas.timeForNextEnergyText = time;
         next.SetActive(energy < max);
         canvas.nextEnergyProgress = next;
     }
@@ -346,19 +336,7 @@ public static class HangarCanvas
     // ---- Panels ---------------------------------------------------------------------------
 
     /// <summary>The card of a panel opens with a small pop.</summary>
-    internal static UIScaleAnimator PopOnOpen(GameObject target)
-    {
-        var pop = target.AddComponent<UIScaleAnimator>();
-        pop.valueFrom = new Vector3(0.93f, 0.93f, 1f);
-        pop.valueTo = Vector3.One;
-        pop.timeInSeconds = 0.18f;
-        pop.ease = UIAnimatorEase.EASEOUT;
-        pop.isReverse = false;
-        pop.useUnscaledTime = true;
-        // It may have woken as it was added, before these values were set.
-        pop.PrepareAnimation();
-        return pop;
-    }
+    internal static UIScaleAnimator PopOnOpen(GameObject target) => Settle(target, 0.93f, 0.18f);
 
     internal static Button CloseButton(Transform card, Object target, string handler = nameof(MenuStandInPanel.OnCloseClicked))
     {

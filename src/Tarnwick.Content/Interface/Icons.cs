@@ -18,9 +18,7 @@ public static class Icons
 
     private static readonly Vector2 Middle = new(64, 64);
 
-    private readonly record struct Entry(string path, Func<Sprite> create);
-
-    private static readonly Entry[] entries =
+    private static readonly PictureSheet sheet = new("interface picture",
     [
         Glyph("UI/Icons/Gold", Gold),
         Glyph("UI/Icons/Scrap", Scrap),
@@ -83,27 +81,15 @@ public static class Icons
         Shape("UI/Shapes/SliderKnob", 128, 128, 0f, SliderKnob),
         Shape("UI/Shapes/CheckBox", 128, 128, 0f, p => p.StrokeRoundedRect(new Rect(14, 14, 100, 100), 22f, 10f, Color.White)),
         Shape("UI/Shapes/BarBack", 64, 32, 16f, p => p.FillRoundedRect(new Rect(0.5f, 0.5f, 63, 31), 15.5f, Color.White)),
-    ];
+    ]);
 
     /// <summary>Every path <see cref="Register"/> adds, in the order of the icon sheet.</summary>
-    public static IReadOnlyList<string> AllPaths { get; } = Array.ConvertAll(entries, e => e.path);
+    public static IReadOnlyList<string> AllPaths => sheet.Paths;
 
-    public static void Register(ContentRegistry registry)
-    {
-        foreach (var entry in entries)
-            registry.RegisterAsset(entry.path, entry.create);
-    }
+    public static void Register(ContentRegistry registry) => sheet.Register(registry);
 
     /// <summary>Paints the picture of <paramref name="path"/> afresh (tools; the game loads them through resources).</summary>
-    public static Sprite Create(string path)
-    {
-        foreach (var entry in entries)
-        {
-            if (entry.path == path)
-                return entry.create();
-        }
-        throw new ArgumentException("No interface picture '" + path + "'.", nameof(path));
-    }
+    public static Sprite Create(string path) => sheet.Create(path);
 
     // One painter per thread paints every icon-sized picture into the same buffers; the few
     // larger ones get their own, so the kept buffers stay icon-sized.
@@ -118,7 +104,8 @@ public static class Icons
         return painter;
     }
 
-    private static Entry Glyph(string path, Action<SpritePainter> paint) => new(path, () =>
+    /// <summary>A glyph in the interface's style, white or palette colours inside a navy halo; other sheets use it too.</summary>
+    internal static PictureSheet.Entry Glyph(string path, Action<SpritePainter> paint) => new(path, () =>
     {
         var p = Painter(IconSize, IconSize);
         paint(p);
@@ -128,7 +115,7 @@ public static class Icons
         return p.ToSprite(path);
     });
 
-    private static Entry Silhouette(string path, Action<SpritePainter> paint) => new(path, () =>
+    private static PictureSheet.Entry Silhouette(string path, Action<SpritePainter> paint) => new(path, () =>
     {
         var p = Painter(IconSize, IconSize);
         p.edgeSoftness = 1.6f;
@@ -136,7 +123,7 @@ public static class Icons
         return p.ToSprite(path);
     });
 
-    private static Entry Shape(string path, int width, int height, float border, Action<SpritePainter> paint) => new(path, () =>
+    private static PictureSheet.Entry Shape(string path, int width, int height, float border, Action<SpritePainter> paint) => new(path, () =>
     {
         var p = Painter(width, height);
         paint(p);

@@ -163,20 +163,10 @@ public static class LevelMenu
         energy.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(456f, 0f), new Vector2(60f, 60f), new Vector2(0.5f, 0.5f));
         counters.energyText = Literal(bar.transform, "EnergyText", "0/0", HeadingSize - 4, Paper, TextAnchor.MiddleLeft, heading: true);
         counters.energyText.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(494f, 13f), new Vector2(130f, 46f), new Vector2(0f, 0.5f));
-        var next = Element(bar.transform, "NextEnergy");
-        next.Rect().Place(new Vector2(0f, 0.5f), new Vector2(494f, -20f), new Vector2(200f, 28f), new Vector2(0f, 0.5f));
+        var (next, fill, time) = EnergyCountdown(bar.transform, "NextEnergy", new Vector2(494f, -20f), 200f, trackWidth: 104f, textX: 112f, textWidth: 90f, SmallSize - 2);
         counters.nextEnergyProgress = next;
-        var track = Image(next.transform, "Track", Paper.WithAlpha(0.2f), "UI/Shapes/BarBack", sliced: true);
-        track.raycastTarget = false;
-        track.rectTransform.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(104f, 12f), new Vector2(0f, 0.5f));
-        var fill = Image(track.transform, "Fill", Teal, "UI/Shapes/BarBack", sliced: true);
-        fill.raycastTarget = false;
-        fill.type = ImageType.Filled;
-        fill.fillMethod = FillMethod.Horizontal;
-        fill.rectTransform.Stretch();
         counters.timeForNextEnergyProgress = fill;
-        counters.timeForNextEnergyText = Literal(next.transform, "TimeText", "", SmallSize - 2, Paper.WithAlpha(0.8f), TextAnchor.MiddleLeft);
-        counters.timeForNextEnergyText.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(112f, 0f), new Vector2(90f, 28f), new Vector2(0f, 0.5f));
+        counters.timeForNextEnergyText = time;
         menu.currencies = counters;
     }
 

@@ -103,15 +103,8 @@ public sealed class PlayWindowStandIn : Behaviour, IPlayWindow
         var button = courses?.countryColumn?.Find("Item" + entry.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (button == null)
             return;
-        var pop = button.gameObject.AddComponent<UIScaleAnimator>();
-        pop.valueFrom = new Vector3(1.25f, 1.25f, 1f);
-        pop.valueTo = Vector3.One;
-        pop.timeInSeconds = 0.5f;
-        pop.ease = UIAnimatorEase.EASEOUT;
-        pop.isReverse = false;
-        pop.useUnscaledTime = true;
-        pop.PrepareAnimation();
-        pop.StartAnimation();
+        // The newly opened country swells, then settles.
+        Settle(button.gameObject, 1.25f, 0.5f).StartAnimation();
         SoundManager.instance?.PlayClick1();
     }
 }

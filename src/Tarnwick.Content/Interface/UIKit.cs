@@ -2,6 +2,7 @@ using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Rendering;
 using Tarnwick.Engine.UI;
+using Tarnwick.Presentation;
 using static Tarnwick.Content.Palette;
 
 namespace Tarnwick.Content.Interface;
@@ -229,6 +230,42 @@ public static class UIKit
         scroll.viewport = viewport.Rect();
         scroll.horizontal = false;
         return (scroll, content);
+    }
+
+    /// <summary>
+    /// The wait for the next energy point, in a counter bar from <paramref name="position"/> on: a
+    /// thin track filling left to right, and the time left beside it from <paramref name="textX"/>.
+    /// </summary>
+    public static (GameObject holder, Image fill, Text time) EnergyCountdown(Transform bar, string name, Vector2 position, float width, float trackWidth, float textX, float textWidth, int textSize)
+    {
+        var holder = Element(bar, name);
+        holder.Rect().Place(new Vector2(0f, 0.5f), position, new Vector2(width, 28f), new Vector2(0f, 0.5f));
+        var track = Image(holder.transform, "Track", Paper.WithAlpha(0.2f), "UI/Shapes/BarBack", sliced: true);
+        track.raycastTarget = false;
+        track.rectTransform.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(trackWidth, 12f), new Vector2(0f, 0.5f));
+        var fill = Image(track.transform, "Fill", Teal, "UI/Shapes/BarBack", sliced: true);
+        fill.raycastTarget = false;
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Horizontal;
+        fill.rectTransform.Stretch();
+        var time = Literal(holder.transform, "TimeText", "", textSize, Paper.WithAlpha(0.8f), TextAnchor.MiddleLeft);
+        time.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(textX, 0f), new Vector2(textWidth, 28f), new Vector2(0f, 0.5f));
+        return (holder, fill, time);
+    }
+
+    /// <summary>A scale that eases out from <paramref name="fromScale"/> to one in unscaled time, ready to start.</summary>
+    public static UIScaleAnimator Settle(GameObject target, float fromScale, float seconds)
+    {
+        var settle = target.AddComponent<UIScaleAnimator>();
+        settle.valueFrom = new Vector3(fromScale, fromScale, 1f);
+        settle.valueTo = Vector3.One;
+        settle.timeInSeconds = seconds;
+        settle.ease = UIAnimatorEase.EASEOUT;
+        settle.isReverse = false;
+        settle.useUnscaledTime = true;
+        // It may have woken as it was added, before these values were set.
+        settle.PrepareAnimation();
+        return settle;
     }
 
     /// <summary>A full-window dim behind a panel; it also keeps pointers from what lies beneath.</summary>

@@ -86,8 +86,7 @@ internal sealed class SoftwareRasterizer
     private readonly ClipVertex[] polygonB = new ClipVertex[16];
     private readonly ScreenVertex[] fan = new ScreenVertex[16];
     private readonly EffectBatcher effects = new();
-    private SeeThrough[] transparent = new SeeThrough[32];
-    private float[] transparentKeys = new float[32];
+    private readonly SeeThroughQueue transparent = new(32);
     private readonly ConditionalWeakTable<Mesh, StrongBox<int>> reported = new();
 
     // The view in hand.
@@ -125,12 +124,12 @@ internal sealed class SoftwareRasterizer
         Clear(camera);
 
         var visible = view.visible;
-        int transparentCount = 0;
+        transparent.Clear();
         for (int i = 0; i < visible.Count; i++)
         {
             var r = visible[i];
             if (r.material!.transparent)
-                Enqueue(new SeeThrough(r, null), Vector3.DistanceSquared(eye, r.bounds.center), ref transparentCount);
+                transparent.Add(r, eye);
             else
                 DrawRenderer(r);
         }
@@ -143,15 +142,15 @@ internal sealed class SoftwareRasterizer
                 if (batch.quadCount == 0)
                     continue;
                 if (batch.material.transparent)
-                    Enqueue(new SeeThrough(null, batch), Vector3.DistanceSquared(eye, batch.center), ref transparentCount);
+                    transparent.Add(batch, eye);
                 else
                     DrawBatch(batch);
             }
         }
-        if (transparentCount > 0)
+        if (transparent.Count > 0)
         {
-            Array.Sort(transparentKeys, transparent, 0, transparentCount);
-            for (int i = 0; i < transparentCount; i++)
+            transparent.SortFarToNear();
+            for (int i = 0; i < transparent.Count; i++)
             {
                 var item = transparent[i];
                 if (item.renderer != null)
@@ -159,25 +158,10 @@ internal sealed class SoftwareRasterizer
                 else
                     DrawBatch(item.batch!);
             }
-            Array.Clear(transparent, 0, transparentCount);
+            transparent.Clear();
         }
         into.drawn = true;
     }
-
-    private void Enqueue(SeeThrough item, float distanceSquared, ref int count)
-    {
-        if (count == transparent.Length)
-        {
-            Array.Resize(ref transparent, count * 2);
-            Array.Resize(ref transparentKeys, count * 2);
-        }
-        transparent[count] = item;
-        // Negated so an ascending sort puts the farthest first.
-        transparentKeys[count] = -distanceSquared;
-        count++;
-    }
-
-    private readonly record struct SeeThrough(MeshRenderer? renderer, EffectBatch? batch);
 
     // ---- clearing ----
 

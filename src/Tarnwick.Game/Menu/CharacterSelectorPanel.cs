@@ -25,13 +25,7 @@ public sealed class CharacterSelectorPanel : Behaviour
         opening = MenuStandInPanel.PrepareOpening(openAnimation);
     }
 
-    protected override void Update()
-    {
-        if (!opening)
-            return;
-        opening = false;
-        openAnimation?.StartAnimation();
-    }
+    protected override void Update() => MenuStandInPanel.StartOpening(ref opening, openAnimation);
 
     /// <summary>A portrait's button, with the character's number.</summary>
     public void OnCharacterButtonClicked(int character)

@@ -18,13 +18,7 @@ public sealed class MenuStandInPanel : Behaviour
 
     protected override void OnEnable() => opening = PrepareOpening(openAnimation);
 
-    protected override void Update()
-    {
-        if (!opening)
-            return;
-        opening = false;
-        openAnimation?.StartAnimation();
-    }
+    protected override void Update() => StartOpening(ref opening, openAnimation);
 
     /// <summary>
     /// Shrinks the card to where its pop starts; the pop itself starts on the first frame, once the
@@ -36,6 +30,15 @@ public sealed class MenuStandInPanel : Behaviour
             return false;
         pop.transform.localScale = pop.valueFrom;
         return true;
+    }
+
+    /// <summary>Starts the pop <see cref="PrepareOpening"/> readied, once, on the panel's first frame open.</summary>
+    internal static void StartOpening(ref bool opening, UIScaleAnimator? pop)
+    {
+        if (!opening)
+            return;
+        opening = false;
+        pop?.StartAnimation();
     }
 
     public void OnCloseClicked() => Tell(nameof(MainMenuCanvas.OnPanelCloseButtonClicked));

@@ -1,6 +1,5 @@
 using Tarnwick.Content.Interface;
 using Tarnwick.Engine;
-using Tarnwick.Engine.Hosting;
 using Tarnwick.Engine.UI;
 
 namespace Tarnwick.Game.Tests.Content;
@@ -8,28 +7,9 @@ namespace Tarnwick.Game.Tests.Content;
 /// <summary>The hangar's painted glyphs and portraits: each registered, painted, and clear of its edges.</summary>
 public sealed class HangarArtTests : IDisposable
 {
-    private readonly string folder = GameWorld.NewFolder();
-    private readonly HeadlessHost host;
+    private readonly PictureHost host = new(HangarArt.Register);
 
-    public HangarArtTests()
-    {
-        host = new HeadlessHost(new GameHostOptions
-        {
-            DataDirectory = folder,
-            Content = HangarArt.Register,
-            Language = "en",
-            Seed = 1,
-            LogToConsole = false,
-            LogToFile = false,
-        });
-    }
-
-    public void Dispose()
-    {
-        host.Dispose();
-        if (Directory.Exists(folder))
-            Directory.Delete(folder, recursive: true);
-    }
+    public void Dispose() => host.Dispose();
 
     public static TheoryData<string> Paths => new(HangarArt.AllPaths);
 
@@ -37,23 +17,8 @@ public sealed class HangarArtTests : IDisposable
     [MemberData(nameof(Paths))]
     public void Each_picture_is_painted_and_its_halo_or_rim_stops_short_of_the_edge(string path)
     {
-        var sprite = Resources.Load<Sprite>(path);
-        Assert.True(sprite != null, path + " did not load as a sprite");
-        var texture = sprite!.texture;
         int size = path.StartsWith(HangarArt.PortraitPrefix, StringComparison.Ordinal) ? HangarArt.PortraitSize : Icons.IconSize;
-        Assert.Equal((size, size), (texture.width, texture.height));
-        int painted = 0;
-        foreach (var texel in texture.pixels)
-        {
-            if (texel.a > 0)
-                painted++;
-        }
-        Assert.True(painted > size * size / 20, path + " has only " + painted + " painted texels");
-        for (int i = 0; i < size; i++)
-        {
-            Assert.True(texture.GetPixel(i, 0).a < 8 && texture.GetPixel(i, size - 1).a < 8
-                && texture.GetPixel(0, i).a < 8 && texture.GetPixel(size - 1, i).a < 8, path + " is painted up to its edge near " + i);
-        }
+        PictureChecks.AssertPainted(path, paintedOneIn: 20, clearEdgesAt: size);
     }
 
     [Fact]

@@ -1,34 +1,16 @@
 using Tarnwick.Content.Interface;
 using Tarnwick.Engine;
-using Tarnwick.Engine.Hosting;
 using Tarnwick.Engine.UI;
 
 namespace Tarnwick.Game.Tests.Content;
 
 public class IconTests : IDisposable
 {
-    private readonly string folder = GameWorld.NewFolder();
-    private readonly HeadlessHost host;
+    private readonly PictureHost host = new(Icons.Register);
 
-    public IconTests()
-    {
-        host = new HeadlessHost(new GameHostOptions
-        {
-            DataDirectory = folder,
-            Content = Icons.Register,
-            Language = "en",
-            Seed = 1,
-            LogToConsole = false,
-            LogToFile = false,
-        });
-    }
+    public void Dispose() => host.Dispose();
 
-    public void Dispose()
-    {
-        host.Dispose();
-        if (Directory.Exists(folder))
-            Directory.Delete(folder, recursive: true);
-    }
+    public static TheoryData<string> Paths => new(Icons.AllPaths);
 
     [Fact]
     public void The_path_list_names_each_registered_picture_once()
@@ -39,35 +21,14 @@ public class IconTests : IDisposable
         Assert.Equal(Icons.AllPaths.Order(StringComparer.Ordinal), registry.AssetPaths.Order(StringComparer.Ordinal));
     }
 
-    [Fact]
-    public void Every_picture_loads_as_a_painted_sprite_with_room_for_its_halo()
+    [Theory]
+    [MemberData(nameof(Paths))]
+    public void Every_picture_loads_as_a_painted_sprite_with_room_for_its_halo(string path)
     {
         using var log = new LogCapture();
-        foreach (var path in Icons.AllPaths)
-        {
-            var sprite = Resources.Load<Sprite>(path);
-            Assert.True(sprite != null, path + " did not load as a sprite");
-            var texture = sprite!.texture;
-            Assert.Equal(new Rect(0, 0, texture.width, texture.height), sprite.rect);
-            int painted = 0;
-            foreach (var texel in texture.pixels)
-            {
-                if (texel.a > 0)
-                    painted++;
-            }
-            Assert.True(painted > texture.width * texture.height / 50, path + " has only " + painted + " painted texels");
-            if (path.StartsWith("UI/Icons/", StringComparison.Ordinal) && !path.StartsWith("UI/Icons/GliderTop/", StringComparison.Ordinal))
-            {
-                Assert.Equal(Icons.IconSize, texture.width);
-                Assert.Equal(Icons.IconSize, texture.height);
-                // A glyph or its halo reaching the edge would be cut off on screen.
-                for (int i = 0; i < Icons.IconSize; i++)
-                {
-                    Assert.True(texture.GetPixel(i, 0).a < 8 && texture.GetPixel(i, Icons.IconSize - 1).a < 8
-                        && texture.GetPixel(0, i).a < 8 && texture.GetPixel(Icons.IconSize - 1, i).a < 8, path + " is painted up to its edge near " + i);
-                }
-            }
-        }
+        // Glyphs keep clear of their edges for their halo; the glider's pieces and the shapes fill theirs.
+        bool glyph = path.StartsWith("UI/Icons/", StringComparison.Ordinal) && !path.StartsWith("UI/Icons/GliderTop/", StringComparison.Ordinal);
+        PictureChecks.AssertPainted(path, paintedOneIn: 50, clearEdgesAt: glyph ? Icons.IconSize : null);
         Assert.Empty(log.Problems);
     }
 

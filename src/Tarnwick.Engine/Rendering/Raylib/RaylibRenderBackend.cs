@@ -50,8 +50,7 @@ internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend
     private RMesh effectMesh;
     private int effectCapacity;
 
-    private SeeThrough[] transparent = new SeeThrough[64];
-    private float[] transparentKeys = new float[64];
+    private readonly SeeThroughQueue transparent = new(64);
     private readonly float[] skyEdges = new float[SkyBands + 1];
     private readonly RColor[] skyColors = new RColor[SkyBands + 1];
 
@@ -322,7 +321,7 @@ internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         offscreenPass = offscreen;
         additiveActive = false;
         var visible = view.visible;
-        int transparentCount = 0;
+        transparent.Clear();
         // Opaque surfaces need no blending; a software rasteriser pays for it on every pixel.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
@@ -330,7 +329,7 @@ internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         {
             var r = visible[i];
             if (r.material!.transparent)
-                Enqueue(new SeeThrough(r, null), Vector3.DistanceSquared(position, r.bounds.center), ref transparentCount);
+                transparent.Add(r, position);
             else
                 DrawRenderer(r);
         }
@@ -346,18 +345,18 @@ internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend
                 if (batch.quadCount == 0)
                     continue;
                 if (batch.material.transparent)
-                    Enqueue(new SeeThrough(null, batch), Vector3.DistanceSquared(position, batch.center), ref transparentCount);
+                    transparent.Add(batch, position);
                 else
                     DrawEffects(batch);
             }
         }
 
-        if (transparentCount > 0)
+        if (transparent.Count > 0)
         {
-            Array.Sort(transparentKeys, transparent, 0, transparentCount);
+            transparent.SortFarToNear();
             // Depth is tested, not written: overlapping glass must not hide what lies behind it.
             Rlgl.DisableDepthMask();
-            for (int i = 0; i < transparentCount; i++)
+            for (int i = 0; i < transparent.Count; i++)
             {
                 var item = transparent[i];
                 if (item.renderer != null)
@@ -366,28 +365,12 @@ internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend
                     DrawEffects(item.batch!);
             }
             Rlgl.EnableDepthMask();
-            Array.Clear(transparent, 0, transparentCount);
+            transparent.Clear();
         }
         UseAdditive(false);
 
         Raylib.EndMode3D();
     }
-
-    private void Enqueue(SeeThrough item, float distanceSquared, ref int count)
-    {
-        if (count == transparent.Length)
-        {
-            Array.Resize(ref transparent, count * 2);
-            Array.Resize(ref transparentKeys, count * 2);
-        }
-        transparent[count] = item;
-        // Negated so an ascending sort puts the farthest first.
-        transparentKeys[count] = -distanceSquared;
-        count++;
-    }
-
-    /// <summary>A see-through renderer or effect batch waiting for the far-to-near pass.</summary>
-    private readonly record struct SeeThrough(MeshRenderer? renderer, EffectBatch? batch);
 
     /// <summary>
     /// Switches between adding light and the pass's usual blend (plain alpha in the window,
