@@ -322,34 +322,42 @@ public sealed class MainMenuController : Behaviour
         trolleysController = trolleys;
         var store = SaveGameController.instance;
         var working = CurrentGliderBuild.instance;
-        for (int g = 0; g < trolleys.GetGliderCockpitCount(); g++)
+        ForEachSlot(trolleys, g =>
         {
-            var model = trolleys.GetGliderCockpit(g);
-            if (model == null)
-                continue;
+            // A glider without a saved build keeps its empty slots.
             var build = store.GetGliderBuild(g);
             if (build == null)
-                continue;
+                return false;
             working.OnSetCurrentBuild(build, store.GetGliderCockpit(g));
-            var cockpit = model.GetComponent<GliderCockpit>();
-            if (cockpit == null)
+            return true;
+        }, (group, i, slot) =>
+        {
+            if (working.OnGetGliderPartReference(group, i) is { } template)
+                MountPart(template, slot, group, i);
+        });
+        SeatPilot();
+    }
+
+    private static string SlotName(GliderSlotGroup group, int index) => CodeNames.SlotName(group, index);
+
+    /// <summary>Every slot of every glider model, in the model's slot order, for the gliders <paramref name="glider"/> accepts.</summary>
+    private static void ForEachSlot(MenuTrolleysController trolleys, Func<int, bool> glider, Action<GliderSlotGroup, int, Transform> visit)
+    {
+        for (int g = 0; g < trolleys.GetGliderCockpitCount(); g++)
+        {
+            var cockpit = trolleys.GetGliderCockpit(g)?.GetComponent<GliderCockpit>();
+            if (cockpit == null || !glider(g))
                 continue;
             foreach (var group in cockpit.gliderSlots)
             {
                 for (int i = 0; i < group.slots.Count; i++)
                 {
-                    var slot = group.slots[i];
-                    var template = working.OnGetGliderPartReference(group.slotGroup, i);
-                    if (slot == null || template == null)
-                        continue;
-                    MountPart(template, slot, group.slotGroup, i);
+                    if (group.slots[i] is { } slot)
+                        visit(group.slotGroup, i, slot);
                 }
             }
         }
-        SeatPilot();
     }
-
-    private static string SlotName(GliderSlotGroup group, int index) => CodeNames.SlotName(group, index);
 
     private static GliderPart? MountPart(GameObject template, Transform slot, GliderSlotGroup group, int index)
     {
@@ -400,37 +408,25 @@ public sealed class MainMenuController : Behaviour
         {
             var store = SaveGameController.instance;
             var parts = new List<GliderPart>();
-            for (int g = 0; g < trolleys.GetGliderCockpitCount(); g++)
+            ForEachSlot(trolleys, _ => true, (group, i, slot) =>
             {
-                var cockpit = trolleys.GetGliderCockpit(g)?.GetComponent<GliderCockpit>();
-                if (cockpit == null)
-                    continue;
-                foreach (var group in cockpit.gliderSlots)
+                parts.Clear();
+                for (int c = 0; c < slot.childCount; c++)
                 {
-                    for (int i = 0; i < group.slots.Count; i++)
-                    {
-                        var slot = group.slots[i];
-                        if (slot == null)
-                            continue;
-                        parts.Clear();
-                        for (int c = 0; c < slot.childCount; c++)
-                        {
-                            if (slot.GetChild(c).GetComponent<GliderPart>() is { } p)
-                                parts.Add(p);
-                        }
-                        foreach (var old in parts)
-                        {
-                            var entry = store.GetEquipmentPart(CodeNames.FromObjectName(old.gameObject.name));
-                            if (entry == null || entry.PartEvolutionLevel == old.evolutionLevel)
-                                continue;
-                            var copy = Instantiate(old.gameObject);
-                            copy.name = old.gameObject.name;
-                            copy.GetComponent<GliderPart>()?.OnInitPart(null, SlotName(group.slotGroup, i), slot);
-                            Destroy(old.gameObject);
-                        }
-                    }
+                    if (slot.GetChild(c).GetComponent<GliderPart>() is { } p)
+                        parts.Add(p);
                 }
-            }
+                foreach (var old in parts)
+                {
+                    var entry = store.GetEquipmentPart(CodeNames.FromObjectName(old.gameObject.name));
+                    if (entry == null || entry.PartEvolutionLevel == old.evolutionLevel)
+                        continue;
+                    var copy = Instantiate(old.gameObject);
+                    copy.name = old.gameObject.name;
+                    copy.GetComponent<GliderPart>()?.OnInitPart(null, SlotName(group, i), slot);
+                    Destroy(old.gameObject);
+                }
+            });
         }
         RefreshStats();
     }

@@ -240,6 +240,28 @@ public class HangarTests : IDisposable
     }
 
     [Fact]
+    public void After_an_evolution_only_the_evolved_parts_are_made_again()
+    {
+        var h = Open(store => store.AddPartToEquipment("BW.SlipperBad", 1));
+        var cockpit = h.trolleys.GetGliderCockpit(0)!.GetComponent<GliderCockpit>()!;
+        GliderPart PartIn(GliderSlotGroup group) => cockpit.gliderSlots.Find(s => s.slotGroup == group)!.slots[0].GetComponentInChildren<GliderPart>()!;
+        var wing = PartIn(GliderSlotGroup.FrontLeftWings);
+        var tail = PartIn(GliderSlotGroup.BackLeftWings);
+        Assert.Equal(0, wing.evolutionLevel);
+
+        world.Store.GetEquipmentPart("BW.SlipperBad")!.PartEvolutionLevel = 1;
+        h.hub.RefreshGliderParts();
+        world.Host.Step();
+
+        var evolved = PartIn(GliderSlotGroup.FrontLeftWings);
+        Assert.NotSame(wing, evolved);
+        Assert.Equal(1, evolved.evolutionLevel);
+        Assert.Equal(1, PartIn(GliderSlotGroup.FrontRightWings).evolutionLevel);
+        Assert.True(PartIn(GliderSlotGroup.FrontRightWings).transform.localScale.X < 0f);
+        Assert.Same(tail, PartIn(GliderSlotGroup.BackLeftWings));
+    }
+
+    [Fact]
     public void The_energy_countdown_shows_exactly_below_the_maximum()
     {
         var h = Open();
