@@ -35,6 +35,27 @@ public static class PartPictures
 
     public static string ResourcePath(string codeName) => Folder + codeName;
 
+    // One oversized target and read-back buffer for every picture, instead of a fresh one per picture.
+    private static RenderTexture? studioTarget;
+    private static Texture2D? readBack;
+
+    static PartPictures() => StaticState.Register(static () => (studioTarget, readBack) = (null, null));
+
+    /// <summary>Every picture's resource path, parts first, then cockpits.</summary>
+    public static IEnumerable<string> AllPaths =>
+        GliderTemplates.PartCodeNames.Concat(GliderTemplates.CockpitCodeNames).Select(ResourcePath);
+
+    /// <summary>
+    /// In a window, draws the pictures not yet asked for, one a frame, so that the first list of
+    /// tiles opened finds them ready; pictures asked for earlier are drawn when asked, as always.
+    /// Headless runs (tests, smoke runs) draw only what they ask for.
+    /// </summary>
+    public static void PrepareOverFrames()
+    {
+        if (!Application.isHeadless)
+            new GameObject(nameof(PartPicturePreparer)).AddComponent<PartPicturePreparer>();
+    }
+
     public static void Register(ContentRegistry registry)
     {
         foreach (var code in GliderTemplates.PartCodeNames)
@@ -63,7 +84,8 @@ public static class PartPictures
         var fogWas = RenderSettings.fog;
         var ambientWas = RenderSettings.ambientLight;
         var skyWas = RenderSettings.skyTopColor;
-        var target = new RenderTexture(Size * Oversample, Size * Oversample) { name = "PartPicture" };
+        var target = studioTarget is { wasDestroyed: false } kept ? kept : studioTarget = new RenderTexture(Size * Oversample, Size * Oversample) { name = "PartPictureStudio" };
+        var big = readBack ??= new Texture2D(target.width, target.height, "PartPictureReadBack");
         try
         {
             studio.transform.position = StudioOrigin;
@@ -87,12 +109,9 @@ public static class PartPictures
             RenderSettings.skyTopColor = new Color(0.3f, 0.5f, 0.8f);
             camera.Render();
 
-            var big = new Texture2D(target.width, target.height);
             if (!target.ReadPixels(big))
                 throw new InvalidOperationException("The picture of '" + name + "' could not be read back.");
-            var picture = Halve(big, name);
-            Object.DestroyImmediate(big);
-            return picture;
+            return Halve(big, name);
         }
         finally
         {
@@ -100,7 +119,6 @@ public static class PartPictures
             RenderSettings.ambientLight = ambientWas;
             RenderSettings.skyTopColor = skyWas;
             Object.DestroyImmediate(studio);
-            Object.DestroyImmediate(target);
         }
     }
 
@@ -210,5 +228,25 @@ public static class PartPictures
         }
         texture.Apply();
         return texture;
+    }
+}
+
+/// <summary>Loads one part picture a frame until all are drawn, then goes (see <see cref="PartPictures.PrepareOverFrames"/>).</summary>
+public sealed class PartPicturePreparer : Behaviour
+{
+    private string[] paths = [];
+    // −1: the scene's first frame, which waits for nothing of this.
+    private int next = -1;
+
+    protected override void Awake() => paths = PartPictures.AllPaths.ToArray();
+
+    protected override void Update()
+    {
+        if (next < 0)
+            next = 0;
+        else if (next < paths.Length)
+            Resources.Load<Sprite>(paths[next++]);
+        else
+            Destroy(gameObject);
     }
 }

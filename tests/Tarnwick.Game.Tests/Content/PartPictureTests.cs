@@ -1,5 +1,6 @@
 using Tarnwick.Content.Gliders;
 using Tarnwick.Engine;
+using Tarnwick.Engine.Hosting;
 using Tarnwick.Engine.Rendering;
 using Tarnwick.Engine.UI;
 
@@ -58,5 +59,29 @@ public class PartPictureTests : IDisposable
         Assert.Equal("BW.Eagle item", Resources.Load<GameObject>(path)!.name);
         // The studio leaves nothing behind in the world.
         Assert.Empty(Object.FindObjectsOfType<MeshRenderer>(includeInactive: true));
+    }
+
+    [Fact]
+    public void The_preparer_draws_one_picture_a_frame_after_the_first_and_goes_when_all_are_drawn()
+    {
+        host.Dispose();
+        var folder = GameWorld.NewFolder();
+        try
+        {
+            using var stepped = new HeadlessHost(new GameHostOptions { DataDirectory = folder, Content = GliderTemplates.Register, Language = "en", Seed = 1, LogToConsole = false, LogToFile = false });
+            using var log = new LogCapture();
+            var preparer = new GameObject("Preparer").AddComponent<PartPicturePreparer>();
+            int count = PartPictures.AllPaths.Count();
+            // The first frame is left alone.
+            stepped.Step(count + 1);
+            Assert.False(preparer.wasDestroyed, "gone before the last picture was drawn");
+            stepped.Step(2);
+            Assert.True(preparer.wasDestroyed, "still there after every picture was drawn");
+            Assert.Empty(log.Problems);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 }
