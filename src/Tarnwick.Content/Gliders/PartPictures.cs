@@ -61,12 +61,12 @@ public static class PartPictures
         foreach (var code in GliderTemplates.PartCodeNames)
         {
             var c = code;
-            registry.RegisterAsset<Sprite>(ResourcePath(c), () => Make(c, CodeNames.TemplatePath(c)));
+            registry.RegisterTypedAsset<Sprite>(ResourcePath(c), () => Make(c, CodeNames.TemplatePath(c)));
         }
         foreach (var code in GliderTemplates.CockpitCodeNames)
         {
             var c = code;
-            registry.RegisterAsset<Sprite>(ResourcePath(c), () => Make(c, CodeNames.MenuTemplatePath(c)));
+            registry.RegisterTypedAsset<Sprite>(ResourcePath(c), () => Make(c, CodeNames.MenuTemplatePath(c)));
         }
     }
 

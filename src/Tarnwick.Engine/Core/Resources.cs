@@ -67,7 +67,7 @@ public sealed class ContentRegistry
     /// An asset of type <typeparamref name="T"/> beside whatever else is registered at the path:
     /// <c>Resources.Load&lt;T&gt;(path)</c> finds this one, other types find the other.
     /// </summary>
-    public void RegisterAsset<T>(string path, Func<T> create) where T : class
+    public void RegisterTypedAsset<T>(string path, Func<T> create) where T : class
     {
         typedFactories[(path, typeof(T))] = create;
         typedLoaded.Remove((path, typeof(T)));

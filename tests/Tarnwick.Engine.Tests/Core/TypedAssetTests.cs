@@ -8,13 +8,13 @@ public class TypedAssetTests
     private static void Register(ContentRegistry registry)
     {
         registry.RegisterTemplate(Path, () => new GameObject("Kite item"));
-        registry.RegisterAsset<TextAsset>(Path, () =>
+        registry.RegisterTypedAsset<TextAsset>(Path, () =>
         {
             // Objects made while loading a picture-like asset belong to the world.
             new GameObject("Made on the way");
             return new TextAsset("Kite text", [1, 2, 3]);
         });
-        registry.RegisterAsset<TextAsset>("Only/Typed", () => new TextAsset("Typed", []));
+        registry.RegisterTypedAsset<TextAsset>("Only/Typed", () => new TextAsset("Typed", []));
         registry.RegisterTemplate("Builds/Kite", () =>
         {
             var holder = new GameObject("Holder");
