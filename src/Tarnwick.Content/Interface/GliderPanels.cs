@@ -54,6 +54,9 @@ public static class GliderPanels
 
         var dots = Element(holder.transform, GliderSelectPanelController.DotsHolderName);
         dots.Rect().Place(new Vector2(0.5f, 0f), new Vector2(ColumnX, DotsY), new Vector2(600f, 40f), new Vector2(0.5f, 0.5f));
+        var backing = Image(dots.transform, GliderSelectPanelController.DotsBackingName, Navy.WithAlpha(0.72f), "UI/Shapes/Pill", sliced: true);
+        backing.raycastTarget = false;
+        backing.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 38f), new Vector2(0.5f, 0.5f));
         var template = Image(dots.transform, "DotTemplate", Color.White, "UI/Shapes/Circle");
         template.raycastTarget = false;
         template.preserveAspect = true;

@@ -15,6 +15,7 @@ namespace Tarnwick.Menu;
 public sealed class GliderSelectPanelController : Behaviour, IGliderSelectPanel
 {
     public const string DotsHolderName = "SelectionDots";
+    public const string DotsBackingName = "Backing";
     public const string UnlockPriceName = "UnlockPrice";
     public const string PriceTextPath = "UnlockPrice/PriceText";
     /// <summary>Shown on the unlock button instead of the price when money cannot buy the glider.</summary>
@@ -87,6 +88,9 @@ public sealed class GliderSelectPanelController : Behaviour, IGliderSelectPanel
             Log.Warning("Glider selection: no dot template or '" + DotsHolderName + "'; the row of dots is left out.");
             return;
         }
+        // A pill under the row, as long as the row, keeps small dots readable over the trolley's machinery.
+        if (holder.Find(DotsBackingName)?.GetComponent<RectTransform>() is { } backing)
+            backing.sizeDelta = new Vector2(glidersCount * DotSpacing + DotSpacing * 0.6f, backing.sizeDelta.Y);
         for (int i = 0; i < glidersCount; i++)
         {
             var dot = Instantiate(dotTemplate, holder);
