@@ -48,6 +48,13 @@ public sealed class GliderStatsPanelController : Behaviour, IGliderStatsPanel
         RefreshStats(SaveGameController.instance.GetGliderCockpit(mainMenuController.CenterGlider));
     }
 
+    // Parts changed while the panel was away (the build floor) are summed again when it comes back.
+    protected override void OnEnable()
+    {
+        if (started && mainMenuController != null)
+            RefreshStats(SaveGameController.instance.GetGliderCockpit(mainMenuController.CenterGlider));
+    }
+
     /// <summary>The hub's call: the statistics of the centre glider (its cockpit named, or none).</summary>
     public void RefreshStats(string? cockpit)
     {

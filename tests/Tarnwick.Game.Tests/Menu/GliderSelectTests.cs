@@ -185,6 +185,29 @@ public sealed class GliderSelectTests : IDisposable
     }
 
     [Fact]
+    public void Parts_changed_on_the_build_floor_are_summed_again_back_on_the_select_floor()
+    {
+        var h = Open();
+        world.Host.StepUntil(() => h.stats.IsShowingStats, 2f);
+        world.Host.AdvanceSeconds(0.1f);
+        float steering = h.stats.shownValues[GliderStatsPanelController.Steering];
+        h.canvas.OnBuildButtonClicked();
+        world.Host.StepUntil(() => h.hub.CameraState == CameraMenuStates.BuildFloorIdle, 10f);
+
+        var model = h.hub.GetTrolleysController()!.GetGliderCockpit(0)!;
+        var fin = model.GetComponentsInChildren<GliderPart>().Single(p => p.GetSlot().StartsWith(nameof(GliderSlotGroup.BackStabilizers), StringComparison.Ordinal));
+        float finSteering = fin.Steering;
+        Assert.True(finSteering > 0f);
+        Object.Destroy(fin.gameObject);
+        world.Host.Step(2);
+
+        h.canvas.OnSelectButtonClicked();
+        world.Host.StepUntil(() => h.hub.CameraState == CameraMenuStates.SelectFloorIdle, 10f);
+        world.Host.AdvanceSeconds(0.2f);
+        Assert.Equal(steering - finSteering, h.stats.shownValues[GliderStatsPanelController.Steering], 4);
+    }
+
+    [Fact]
     public void The_statistics_are_the_sums_the_flight_uses()
     {
         var h = Open(store =>
