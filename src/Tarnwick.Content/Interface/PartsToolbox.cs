@@ -22,8 +22,8 @@ public static class PartsToolbox
 {
     public const string Name = "PartsToolbox";
     public const float TileWidth = 150f;
-    public const float TileHeight = 236f;
-    private const float RowTop = 300f;
+    public const float TileHeight = 220f;
+    private const float RowTop = 320f;
     private const int BuyPanelOrder = 14;
 
     private static readonly string[] CategoryIcons =
@@ -103,7 +103,7 @@ public static class PartsToolbox
         for (int c = 0; c < PartsToolboxPanelController.CategoryCount; c++)
         {
             var frame = Image(parts, "Row_" + (PartCategories)c, Color.Black.WithAlpha(0.2f), "UI/Shapes/Panel", sliced: true);
-            frame.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(412f, TileHeight + 12f), new Vector2(0.5f, 0f));
+            frame.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(412f, TileHeight + 28f), new Vector2(0.5f, 0f));
             var viewport = Element(frame.transform, "Viewport");
             viewport.Rect().Stretch(new Vector4(6f));
             viewport.AddComponent<RectMask>();
@@ -258,16 +258,16 @@ public static class PartsToolbox
         }
     }
 
-    /// <summary>The glow behind the selected tile.</summary>
+    /// <summary>The bright frame behind the selected tile.</summary>
     private static GameObject SelectorTemplate(Transform parent)
     {
-        var glow = Image(parent, "ListSelector", YellowLight.WithAlpha(0.85f), "UI/Shapes/Glow");
+        var glow = Image(parent, "ListSelector", YellowLight, ChestArt.Plate, sliced: true);
         glow.raycastTarget = false;
         var r = glow.rectTransform;
         r.anchorMin = r.anchorMax = new Vector2(0f, 0.5f);
         r.pivot = new Vector2(0f, 0.5f);
-        // The controller puts it 20 left of the tile: 20 of glow on each side.
-        r.sizeDelta = new Vector2(TileWidth + 40f, TileHeight + 36f);
+        // The controller puts it 20 left of the tile: a bright frame round it, under its neighbours.
+        r.sizeDelta = new Vector2(TileWidth + 40f, TileHeight + 12f);
         r.anchoredPosition = Vector2.Zero;
         glow.gameObject.SetActive(false);
         return glow.gameObject;

@@ -235,26 +235,15 @@ public sealed class PartsToolboxPanelController : Behaviour
         var count = t.Find("Count")?.gameObject;
         var plus = t.Find("PlusIcon")?.gameObject;
         var locked = t.Find("UnlockIcon")?.gameObject;
-        switch (StateOf(entry))
-        {
-            case PartTileState.Available:
-                if (t.Find("Count/CountText")?.GetComponent<Text>() is { } text)
-                    text.text = entry!.Count.ToString(CultureInfo.InvariantCulture);
-                count?.SetActive(true);
-                plus?.SetActive(false);
-                locked?.SetActive(false);
-                break;
-            case PartTileState.NoSparePiece:
-                count?.SetActive(false);
-                plus?.SetActive(true);
-                locked?.SetActive(false);
-                break;
-            case PartTileState.Locked:
-                count?.SetActive(false);
-                plus?.SetActive(false);
-                locked?.SetActive(true);
-                break;
-        }
+        var state = StateOf(entry);
+        // Any other count leaves the icons as they are.
+        if (state == PartTileState.Unknown)
+            return;
+        if (state == PartTileState.Available && t.Find("Count/CountText")?.GetComponent<Text>() is { } text)
+            text.text = entry!.Count.ToString(CultureInfo.InvariantCulture);
+        count?.SetActive(state == PartTileState.Available);
+        plus?.SetActive(state == PartTileState.NoSparePiece);
+        locked?.SetActive(state == PartTileState.Locked);
     }
 
     // Refresh -----------------------------------------------------------------------------------
@@ -385,27 +374,28 @@ public sealed class PartsToolboxPanelController : Behaviour
         SoundManager.instance?.PlayClick0();
         string code = part.name;
         var entry = SaveGameController.instance.GetEquipmentPart(code);
-        switch (StateOf(entry))
+        var state = StateOf(entry);
+        if (state == PartTileState.Available)
         {
-            case PartTileState.Available:
-                RefreshClickedPart(part);
-                OnToolboxPartButtonClickedEvent?.Invoke(part);
-                break;
-            case PartTileState.NoSparePiece:
-                buyPartInfoPanel?.ShowInfoBuyMore(part);
-                RefreshClickedPart(part);
-                break;
-            case PartTileState.Locked:
-                if (code.Contains("Skarvel", StringComparison.Ordinal))
-                    UIHelper.ShowInfo("Info.ThisPartIsSkarvel");
-                else if (IsQrOnly(code))
-                    UIHelper.ShowInfo("Info.ThisPartIsQROnly");
-                else if (buyPartInfoPanel != null)
-                {
-                    buyPartInfoPanel.ShowInfoUnlockPart(part);
-                    buyPartInfoPanel.SetPositiveEvent(gameObject, nameof(OnUnlockConfirmed), part);
-                }
-                break;
+            RefreshClickedPart(part);
+            OnToolboxPartButtonClickedEvent?.Invoke(part);
+        }
+        else if (state == PartTileState.NoSparePiece)
+        {
+            buyPartInfoPanel?.ShowInfoBuyMore(part);
+            RefreshClickedPart(part);
+        }
+        else if (state == PartTileState.Locked)
+        {
+            if (code.Contains("Skarvel", StringComparison.Ordinal))
+                UIHelper.ShowInfo("Info.ThisPartIsSkarvel");
+            else if (IsQrOnly(code))
+                UIHelper.ShowInfo("Info.ThisPartIsQROnly");
+            else if (buyPartInfoPanel != null)
+            {
+                buyPartInfoPanel.ShowInfoUnlockPart(part);
+                buyPartInfoPanel.SetPositiveEvent(gameObject, nameof(OnUnlockConfirmed), part);
+            }
         }
     }
 
