@@ -134,7 +134,10 @@ public sealed class PartsToolboxPanelController : Behaviour
             firstOwned = code;
             break;
         }
-        selectedPart = Preferences.GetString(PreferenceKeys.CurrentSelectedPartCodeName, firstOwned);
+        selectedPart = Preferences.GetString(PreferenceKeys.CurrentSelectedPartCodeName, "");
+        // A new game stores the key empty.
+        if (selectedPart.Length == 0)
+            selectedPart = firstOwned;
         int stored = Preferences.GetInt(PreferenceKeys.CurrentSelectedCategory, 0);
         currentCategory = (uint)stored < CategoryCount ? (PartCategories)stored : PartCategories.Big_Wings;
         bool selectedFound = false;

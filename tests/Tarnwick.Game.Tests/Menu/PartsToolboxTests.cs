@@ -130,8 +130,10 @@ public class PartsToolboxTests : IDisposable
     }
 
     [Theory]
-    // A stored part found in its row brings its category back; one no longer in the catalogue leaves the stored category alone.
+    // A stored part found in its row brings its category back; one no longer in the catalogue leaves the stored category alone;
+    // a new game selects the first part it owns.
     [InlineData("SW.Eagle", 0, PartCategories.Small_Wings, true)]
+    [InlineData("", 3, PartCategories.Big_Wings, true)]
     [InlineData("BW.Vanished", 2, PartCategories.Stabilizers, false)]
     public void The_stored_selection_comes_back_only_when_its_part_still_exists(string stored, int storedCategory, PartCategories expected, bool found)
     {
@@ -142,6 +144,8 @@ public class PartsToolboxTests : IDisposable
         });
         Assert.Equal(expected, f.toolbox.currentCategory);
         Assert.Equal(found, f.toolbox.GetSelectedButton() != null);
+        // The marker lies behind the selected tile, first in its row.
+        Assert.Equal(found, f.toolbox.listSelector?.transform.GetSiblingIndex() == 0 && f.toolbox.listSelector.transform.parent == f.toolbox.GetSelectedButton()?.transform.parent);
         Assert.True(f.toolbox.categoryScrollViews[(int)expected]!.gameObject.activeSelf);
     }
 
