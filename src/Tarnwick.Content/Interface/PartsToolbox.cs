@@ -217,6 +217,8 @@ public static class PartsToolbox
         lockIcon.raycastTarget = false;
         lockIcon.preserveAspect = true;
         lockIcon.rectTransform.Stretch(new Vector4(14f));
+        // Under the name, which stays readable on a locked tile.
+        locked.transform.SetSiblingIndex(name.transform.GetSiblingIndex());
         locked.SetActive(false);
 
         var button = tile.AddComponent<Button>();
