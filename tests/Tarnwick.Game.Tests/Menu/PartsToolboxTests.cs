@@ -129,6 +129,21 @@ public class PartsToolboxTests : IDisposable
         Assert.Equal(CodeNames.CategoryNameKey(PartCategories.Boosts), f.toolbox.currentCategoryText!.localisationKey);
     }
 
+    [Fact]
+    public void The_wheel_over_the_toolbox_changes_the_category_and_leaves_the_zoom_alone()
+    {
+        var f = Open();
+        world.Host.SetWindowSize(1280, 720);
+        world.Host.Step(2);
+        float fov = Camera.main!.fieldOfView;
+        world.Host.Input.MoveMouse(f.toolbox.partsPanel!.screenRect.center);
+        world.Host.Step();
+        world.Host.Input.Scroll(new System.Numerics.Vector2(0f, -1f));
+        world.Host.Step(2);
+        Assert.Equal(PartCategories.Small_Wings, f.toolbox.currentCategory);
+        Assert.Equal(fov, Camera.main.fieldOfView);
+    }
+
     [Theory]
     // A stored part found in its row brings its category back; one no longer in the catalogue leaves the stored category alone;
     // a new game selects the first part it owns.
