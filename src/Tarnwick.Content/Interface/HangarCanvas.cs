@@ -279,6 +279,7 @@ public static class HangarCanvas
         area.pivot = new Vector2(1f, 0f);
         area.sizeDelta = new Vector2(440f, -(170f + 370f));
         area.anchoredPosition = new Vector2(-Edge, 370f);
+        PartsToolbox.Build(area.transform, root.transform, canvas);
 
         var size = new Vector2(440f, 100f);
         var remove = OneLine(Button(group, "RemovePartButton", "Hangar.RemovePart", size, ButtonStyle.Danger, HangarArt.Remove));

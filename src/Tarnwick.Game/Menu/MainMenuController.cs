@@ -475,20 +475,38 @@ public sealed class MainMenuController : Behaviour
 
     // Slot editing ----------------------------------------------------------------------------------
 
+    public const string SlotGlowName = "SlotGlow";
+    /// <summary>The glow pulses from black to this much white.</summary>
+    public const float SlotGlowPeak = 0.4f;
+    public const float SlotGlowRate = 8f;
+
+    [NonSerialized] private Coroutine? slotHighlight;
+    [NonSerialized] private GameObject? slotGlow;
+
     /// <summary>A tap on the build floor hit something: a slot of the centre glider becomes the selected one.</summary>
     public void OnRaycastHit(Collider collider)
     {
         if (CameraState != CameraMenuStates.BuildFloorIdle || collider == null)
             return;
         var cockpit = trolleysController?.GetGliderCockpit(CenterGlider)?.GetComponent<GliderCockpit>();
-        if (cockpit == null)
+        if (cockpit == null || !collider.transform.IsChildOf(cockpit.transform))
             return;
+        StopSlotHighlight();
+        mainMenuCanvas?.OnRemoveSelectedPartButtonSetActive(collider.GetComponentInChildren<GliderPart>() != null);
+        // Outside the slots (the hull) the last selection stays.
+        SelectSlotHolding(cockpit, collider.transform);
+        StartSlotHighlight();
+        SoundManager.instance?.PlayClick2();
+    }
+
+    private void SelectSlotHolding(GliderCockpit cockpit, Transform hit)
+    {
         foreach (var group in cockpit.gliderSlots)
         {
             for (int i = 0; i < group.slots.Count; i++)
             {
                 var slot = group.slots[i];
-                if (slot != null && collider.transform.IsChildOf(slot))
+                if (slot != null && hit.IsChildOf(slot))
                 {
                     SelectSlot(group.slotGroup, i, slot);
                     return;
@@ -505,15 +523,160 @@ public sealed class MainMenuController : Behaviour
         OnSlotSelected?.Invoke(SlotName(group, index));
     }
 
+    /// <summary>Mounts a spare piece of <paramref name="partName"/> in the selected slot; false without a selected slot.</summary>
+    public bool OnToolboxPartButtonClicked(string partName)
+    {
+        var slot = currentSelectedSlotTransform;
+        if (currentSelectedSlotGroup == GliderSlotGroup.None || slot == null)
+            return false;
+        if (!Resources.Exists(CodeNames.TemplatePath(partName)) || Resources.Load<GameObject>(CodeNames.TemplatePath(partName)) is not { } template)
+        {
+            Log.Warning("Hangar: no part template '" + partName + "' to mount; the slot keeps its part.");
+            return false;
+        }
+        StopSlotHighlight();
+        var working = CurrentGliderBuild.instance;
+        var store = SaveGameController.instance;
+        var group = currentSelectedSlotGroup;
+        int index = currentSelectedSlotNumber;
+        // The old piece goes back first, so mounting the same part again leaves the count as it was.
+        if (working.OnGetGliderPartReference(group, index) is { } old)
+        {
+            working.OnRemoveGliderPart(group, index);
+            store.AddPartToEquipment(CodeNames.FromObjectName(old.name), 1);
+            DestroyMountedPart(slot);
+        }
+        else if (slot.childCount > 0)
+        {
+            slot.GetChild(0).gameObject.SetActive(false);
+        }
+        working.OnSetGliderPart(group, index, partName);
+        MountPart(template, slot, group, index);
+        store.RemovePartFromEquipment(partName, 1);
+        SaveCenterBuild();
+        StartSlotHighlight();
+        return true;
+    }
+
+    /// <summary>Takes the part off the selected slot and gives its piece back.</summary>
+    public void OnRemoveSelectedPartButtonClicked()
+    {
+        var slot = currentSelectedSlotTransform;
+        if (currentSelectedSlotGroup == GliderSlotGroup.None || slot == null)
+            return;
+        StopSlotHighlight();
+        var working = CurrentGliderBuild.instance;
+        var group = currentSelectedSlotGroup;
+        int index = currentSelectedSlotNumber;
+        if (working.OnGetGliderPartReference(group, index) is not { } old)
+            return;
+        if (slot.childCount > 0)
+            slot.GetChild(0).gameObject.SetActive(true);
+        working.OnRemoveGliderPart(group, index);
+        SaveGameController.instance.AddPartToEquipment(CodeNames.FromObjectName(old.name), 1);
+        SaveCenterBuild();
+        DestroyMountedPart(slot);
+        StartSlotHighlight();
+    }
+
+    private void SaveCenterBuild()
+    {
+        if (CurrentGliderBuild.instance.OnGetCurrentBuild() is { } build)
+            SaveGameController.instance.SaveGliderBuild(CenterGlider, build);
+        RefreshStats();
+    }
+
+    // Destroyed at once: the highlight looks for the slot's children on the next frame.
+    private static void DestroyMountedPart(Transform slot)
+    {
+        for (int c = slot.childCount - 1; c >= 0; c--)
+        {
+            var child = slot.GetChild(c);
+            if (child.GetComponent<GliderPart>() != null)
+            {
+                child.SetParent(null, false);
+                Destroy(child.gameObject);
+            }
+        }
+    }
+
     /// <summary>Ends the slot highlight and clears the selection.</summary>
     public void OnStopEditingCurrentGlider()
     {
+        StopSlotHighlight();
         currentSelectedSlotGroup = GliderSlotGroup.None;
         currentSelectedSlotNumber = -1;
         currentSelectedSlotTransform = null;
         currentSelectedMaterial = null;
         mainMenuCanvas?.OnRemoveSelectedPartButtonSetActive(false);
     }
+
+    private void StartSlotHighlight()
+    {
+        StopSlotHighlight();
+        if (currentSelectedSlotTransform != null)
+            slotHighlight = StartCoroutine(SlotHighlight(currentSelectedSlotTransform));
+    }
+
+    private void StopSlotHighlight()
+    {
+        if (slotHighlight != null)
+            StopCoroutine(slotHighlight);
+        slotHighlight = null;
+        if (currentSelectedMaterial != null)
+            currentSelectedMaterial.color = Color.Black;
+        if (slotGlow != null)
+            Destroy(slotGlow);
+        slotGlow = null;
+    }
+
+    /// <summary>
+    /// The selected slot pulses: its empty-slot marker, or the part mounted in it, gets an additive
+    /// shell whose colour breathes from black to a faint white, so the shared paint stays untouched.
+    /// </summary>
+    private IEnumerator SlotHighlight(Transform slot)
+    {
+        yield return null;
+        MeshRenderer? target = null;
+        if (slot.childCount == 1)
+        {
+            target = slot.GetComponentInChildren<MeshRenderer>();
+        }
+        else if (slot.childCount == 2)
+        {
+            for (int c = 0; c < slot.childCount && target == null; c++)
+            {
+                var child = slot.GetChild(c);
+                if (child.GetComponent<GliderPart>() != null)
+                    target = child.GetComponent<MeshRenderer>();
+            }
+        }
+        if (target?.mesh == null)
+            yield break;
+        currentSelectedMaterial ??= new Material("SlotGlow", Color.Black, ShadingMode.Unlit) { blendMode = BlendMode.Additive, fog = false };
+        slotGlow = new GameObject(SlotGlowName, target.transform);
+        slotGlow.transform.localPosition = Vector3.Zero;
+        slotGlow.transform.localRotation = Quaternion.Identity;
+        // A shade larger than the surface, so the glow lies over it instead of fighting it for depth.
+        slotGlow.transform.localScale = new Vector3(1.04f);
+        var glow = slotGlow.AddComponent<MeshRenderer>();
+        glow.mesh = target.mesh;
+        glow.material = currentSelectedMaterial;
+        float t = -1.57f;
+        while (true)
+        {
+            float e = (MathF.Sin(t) + 1f) * (SlotGlowPeak * 0.5f);
+            currentSelectedMaterial.color = new Color(e, e, e, 1f);
+            t += SlotGlowRate * Time.deltaTime;
+            yield return null;
+        }
+    }
+
+    /// <summary>How bright the selected slot glows now: 0 (black) to <see cref="SlotGlowPeak"/>.</summary>
+    public float SlotGlowLevel => slotGlow != null && currentSelectedMaterial != null ? currentSelectedMaterial.color.r : 0f;
+
+    /// <summary>The glow shell on the selected slot, while it pulses.</summary>
+    public GameObject? SlotGlowObject => slotGlow;
 
     // Avatar ----------------------------------------------------------------------------------------
 
