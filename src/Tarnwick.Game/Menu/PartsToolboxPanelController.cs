@@ -182,8 +182,13 @@ public sealed class PartsToolboxPanelController : Behaviour
         var t = tile.transform;
         string picture = PartPicturePath(code);
         var symbol = t.Find("Symbol")?.gameObject;
-        if (symbol != null && Resources.Exists(picture))
-            symbol = SwapKeepingPlace(t, symbol, picture);
+        // The part's own rendered picture; the item template at the same path is the rewards' look, not this.
+        if (symbol?.GetComponent<Image>() is { } image && Resources.Exists(picture) && Resources.Load<Sprite>(picture) is { } sprite)
+        {
+            image.sprite = sprite;
+            image.color = Color.White;
+            image.preserveAspect = true;
+        }
         if (t.Find("PartNameText")?.GetComponent<Text>() is { } name)
         {
             name.localisationKey = CodeNames.PartNameKey(code);
@@ -201,26 +206,7 @@ public sealed class PartsToolboxPanelController : Behaviour
         return tile;
     }
 
-    // The picture takes the place and size of the tile's own symbol.
-    private static GameObject? SwapKeepingPlace(Transform tile, GameObject old, string picture)
-    {
-        var from = old.GetComponent<RectTransform>();
-        var (anchorMin, anchorMax, pivot, position, size) = from != null
-            ? (from.anchorMin, from.anchorMax, from.pivot, from.anchoredPosition, from.sizeDelta)
-            : (new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(100f));
-        var symbol = UIHelper.SwapSymbol(tile, "Symbol", picture);
-        if (symbol?.GetComponent<RectTransform>() is { } to)
-        {
-            to.anchorMin = anchorMin;
-            to.anchorMax = anchorMax;
-            to.pivot = pivot;
-            to.anchoredPosition = position;
-            to.sizeDelta = size;
-        }
-        return symbol;
-    }
-
-    /// <summary>Where another helper puts the pictures of parts; until then the tile keeps its own look.</summary>
+    /// <summary>The rendered picture of a part, shown on its tile.</summary>
     public static string PartPicturePath(string code) => "GliderPartImages/" + code;
 
     public static PartTileState StateOf(EquipmentPart? entry) => entry switch
