@@ -23,7 +23,7 @@ public static class UpgradeWindow
     private const float LeftWidth = 680f;
     private const float BarWidth = 360f;
     /// <summary>The fusion and evolution boxes' left column: heading, words and the button; the tiles are right of it.</summary>
-    private const float Column = 350f;
+    private const float Column = 380f;
 
     public static UpgradePartsWindowPanel Build(Transform parent, MainMenuCanvas canvas, int order)
     {
@@ -87,20 +87,20 @@ public static class UpgradeWindow
         window.partNamePanel = namePanel;
 
         var info = Element(box, "PartInfoPanel");
-        info.Rect().Place(new Vector2(0f, 1f), new Vector2(0f, -160f), new Vector2(LeftWidth, 380f), new Vector2(0f, 1f));
+        info.Rect().Place(new Vector2(0f, 1f), new Vector2(0f, -150f), new Vector2(LeftWidth, 380f), new Vector2(0f, 1f));
         for (int i = 0; i < 4; i++)
             StatRow(info.transform, i);
         window.partInfoPanel = info;
 
         // What the colours of the bars mean.
-        Legend(box, new Vector2(40f, -520f), TealLight, "Upgrade.LegendNow");
-        Legend(box, new Vector2(300f, -520f), Yellow, "Upgrade.LegendNext");
+        Legend(box, new Vector2(40f, -526f), Teal, "Upgrade.LegendNow");
+        Legend(box, new Vector2(300f, -526f), Yellow, "Upgrade.LegendNext");
     }
 
     private static void StatRow(Transform panel, int index)
     {
         var row = Element(panel, "Stat" + (index + 1));
-        row.Rect().Place(new Vector2(0f, 1f), new Vector2(30f, -index * 92f), new Vector2(LeftWidth - 60f, 80f), new Vector2(0f, 1f));
+        row.Rect().Place(new Vector2(0f, 1f), new Vector2(30f, -index * 86f), new Vector2(LeftWidth - 60f, 76f), new Vector2(0f, 1f));
         var label = Literal(row.transform, "StatLabelTf", "", BodySize - 2, Paper, TextAnchor.MiddleLeft, heading: true);
         label.rectTransform.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(LeftWidth - 60f - BarWidth - 24f, 60f), new Vector2(0f, 0.5f));
         var track = Image(row.transform, "Chart", Color.Black.WithAlpha(0.35f), "UI/Shapes/BarBack", sliced: true);
@@ -189,8 +189,8 @@ public static class UpgradeWindow
     {
         var title = Label(box, "Title", titleKey, HeadingSize, Yellow, TextAnchor.MiddleLeft, heading: true);
         title.rectTransform.Place(new Vector2(0f, 1f), new Vector2(30f, -20f), new Vector2(Column - 50f, 54f), new Vector2(0f, 1f));
-        var about = Label(box, "About", aboutKey, SmallSize - 2, Paper.WithAlpha(0.82f), TextAnchor.UpperLeft);
-        about.rectTransform.Place(new Vector2(0f, 1f), new Vector2(30f, -78f), new Vector2(Column - 50f, 80f), new Vector2(0f, 1f));
+        var about = Label(box, "About", aboutKey, SmallSize - 4, Paper.WithAlpha(0.82f), TextAnchor.UpperLeft);
+        about.rectTransform.Place(new Vector2(0f, 1f), new Vector2(30f, -74f), new Vector2(Column - 50f, 62f), new Vector2(0f, 1f));
     }
 
     /// <summary>The upgrade button, and the confirm and cancel pair that takes its place during a preview.</summary>

@@ -202,6 +202,8 @@ public sealed class UpgradePartsWindowPanel : Behaviour
 
     private void DressPartTile(GameObject tile, string code, EquipmentPart entry)
     {
+        if (tile.transform.Find("Symbol") is { } symbol && symbol.childCount == 0 && symbol.GetComponent<Image>() == null)
+            SwapPicture(tile, ItemType.PART, code);
         SetText(tile, "PartNameText", Localisation.Get(CodeNames.PartNameKey(code)), 0.8f);
         SetText(tile, "Count/CountText", "x" + entry.Count.ToString(CultureInfo.InvariantCulture), 0.8f);
         UIHelper.SetEvolutionUILook(tile, code);
