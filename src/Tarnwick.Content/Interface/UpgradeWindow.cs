@@ -23,7 +23,7 @@ public static class UpgradeWindow
     private const float LeftWidth = 680f;
     private const float BarWidth = 360f;
     /// <summary>The fusion and evolution boxes' left column: heading, words and the button; the tiles are right of it.</summary>
-    private const float Column = 380f;
+    private const float Column = 340f;
 
     public static UpgradePartsWindowPanel Build(Transform parent, MainMenuCanvas canvas, int order)
     {
@@ -160,7 +160,7 @@ public static class UpgradeWindow
         Heading(box, "Upgrade.Evolution", "Upgrade.EvolutionAbout");
 
         var frame = Element(box, "EvolutionCurrencyScrollView");
-        frame.Rect().Place(new Vector2(0f, 1f), new Vector2(Column, -10f), new Vector2(width - Column - 10f, 250f), new Vector2(0f, 1f));
+        frame.Rect().Place(new Vector2(0f, 1f), new Vector2(Column, -10f), new Vector2(width - Column - 6f, 250f), new Vector2(0f, 1f));
         var viewport = Element(frame.transform, "Viewport");
         viewport.Rect().Stretch();
         viewport.AddComponent<RectMask>();
@@ -175,8 +175,8 @@ public static class UpgradeWindow
         scroll.horizontal = true;
         scroll.vertical = false;
         window.evolutionCurrencyScrollView = scroll;
-        window.evolutionTileSpacing = TileSize.X + 10f;
-        window.evolutionListMargin = 10f + TileSize.X * 0.5f;
+        window.evolutionTileSpacing = TileSize.X + 8f;
+        window.evolutionListMargin = 6f + TileSize.X * 0.5f;
         window.maxEvolutionLevelReachedInfo = MaxInfo(box, "MaxEvolutionInfo", "Upgrade.MaxEvolution", new Vector2(Column + 10f, -20f), new Vector2(width - Column - 30f, 230f));
 
         var (button, group) = Buttons(box, window, "Evolution", "Upgrade.Evolve",
