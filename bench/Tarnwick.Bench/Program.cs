@@ -42,6 +42,13 @@ if (which is "hud" or "all")
     HudBench.RunHeadless();
 if (which is "hangar" or "all")
     HangarBench.RunHeadless();
+if (which is "part-pictures" or "all")
+    PartPictureBench.RunHeadless();
+if (which == "part-pictures-window")
+{
+    PartPictureBench.RunWindowed();
+    return;
+}
 if (which == "hangar-window")
 {
     HangarBench.RunWindowed();

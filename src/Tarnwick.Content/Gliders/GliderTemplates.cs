@@ -51,6 +51,7 @@ public static class GliderTemplates
             registry.RegisterTemplate(CodeNames.TemplatePath(d.Code), () => BuildCockpit(d, withColliders: true));
             registry.RegisterTemplate(CodeNames.MenuTemplatePath(d.Code), () => BuildCockpit(d, withColliders: false));
         }
+        PartPictures.Register(registry);
         registry.RegisterScene(GliderScene.Name, () => GliderScene.Build(closeUp: false));
         registry.RegisterScene(GliderScene.CloseUpName, () => GliderScene.Build(closeUp: true));
     }

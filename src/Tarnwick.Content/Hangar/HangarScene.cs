@@ -31,6 +31,7 @@ public static class HangarScene
 
         var world = HangarWorld.Build();
         var canvas = HangarCanvas.Build();
+        Gliders.PartPictures.PrepareOverFrames();
         canvas.alwaysRotatingBigGear1 = world.bigGear1;
         canvas.alwaysRotatingBigGear2 = world.bigGear2;
 

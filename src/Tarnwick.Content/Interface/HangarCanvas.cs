@@ -98,6 +98,8 @@ public static class HangarCanvas
         next.onClick.AddPersistent(root, nameof(MainMenuCanvas.OnNextGliderButtonClicked));
         Hint(groups["SelectHint"], "HintSelect", "Hangar.HintSelect");
         canvas.lockedGliderBadge = LockedBadge(groups["SelectHint"]);
+        // The dots, the unlock button beside the badge and the statistics of the centre glider.
+        GliderPanels.Build(groups["SelectHint"], groups["SelectRight"], canvas);
 
         BuildBottomLeft(groups["BottomLeft"], root);
         var play = BuildPlayButton(groups["PlayGroup"], root);

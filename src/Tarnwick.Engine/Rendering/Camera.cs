@@ -37,6 +37,24 @@ public sealed class Camera : Behaviour
     /// </summary>
     public RenderTexture? targetTexture { get; set; }
 
+    /// <summary>
+    /// The light this camera's view is lit by instead of the scene's sun (it need not be enabled):
+    /// pictures keep the same studio lighting whatever scene they are made in.
+    /// </summary>
+    public Light? lightOverride { get; set; }
+
+    /// <summary>
+    /// Draws this camera into its <see cref="targetTexture"/> now, outside the frame, so a picture
+    /// can be read back at once; the camera need not be enabled. Without a target texture it
+    /// does nothing.
+    /// </summary>
+    public void Render()
+    {
+        if (targetTexture is null || targetTexture.wasDestroyed)
+            return;
+        EngineRuntime.Current.GetSystem<RenderSystem>()?.RenderNow(this);
+    }
+
     /// <summary>The enabled camera tagged "MainCamera", else the first enabled camera.</summary>
     public static Camera? main
     {

@@ -49,13 +49,13 @@ internal readonly struct SceneLighting
         this.groundAmbient = groundAmbient;
     }
 
-    public static SceneLighting Of(RenderRegistry world)
+    public static SceneLighting Of(RenderRegistry world, Camera? camera = null)
     {
         var sunDirection = -Vector3.UnitY;
         var sunColor = Vector3.Zero;
-        if (world.lights.Count > 0)
+        var sun = camera?.lightOverride ?? (world.lights.Count > 0 ? world.lights[0] : null);
+        if (sun is not null)
         {
-            var sun = world.lights[0];
             var d = sun.direction;
             if (d.LengthSquared() > 1e-12f)
                 sunDirection = Vector3.Normalize(d);

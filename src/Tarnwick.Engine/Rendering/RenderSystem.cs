@@ -18,6 +18,12 @@ internal interface IRenderBackend : IDisposable
     /// <summary>The last frame drawn into a render texture as a PNG; null when there is none.</summary>
     byte[]? EncodeToPng(RenderTexture texture);
 
+    /// <summary>Draws one off-screen camera into its texture at once, outside the frame.</summary>
+    void RenderNow(RenderRegistry world, CameraView view);
+
+    /// <summary>The last frame drawn into a render texture, straight alpha, top row first; false when there is none.</summary>
+    bool ReadPixels(RenderTexture texture, Span<Color32> into);
+
     /// <summary>Frees the GPU copy of a render texture this backend made.</summary>
     void ReleaseTexture(RenderTexture texture);
 
@@ -59,6 +65,15 @@ internal sealed class NullRenderBackend : IRenderBackend
         }
     }
 
+    public void RenderNow(RenderRegistry world, CameraView view)
+    {
+        var texture = view.camera.targetTexture;
+        if (disposed || texture is null || texture.wasDestroyed)
+            return;
+        rasterizer ??= new SoftwareRasterizer();
+        rasterizer.Draw(world, view, TargetFor(texture));
+    }
+
     private SoftwareTarget TargetFor(RenderTexture texture)
     {
         if (texture.gpuOwner == this && texture.gpuHandle is SoftwareTarget existing)
@@ -79,6 +94,14 @@ internal sealed class NullRenderBackend : IRenderBackend
         if (disposed || texture.gpuOwner != this || texture.gpuHandle is not SoftwareTarget { drawn: true } target)
             return null;
         return target.EncodePng();
+    }
+
+    public bool ReadPixels(RenderTexture texture, Span<Color32> into)
+    {
+        if (disposed || texture.gpuOwner != this || texture.gpuHandle is not SoftwareTarget { drawn: true } target)
+            return false;
+        target.ReadPixels(into);
+        return true;
     }
 
     public void ReleaseTexture(RenderTexture texture)
@@ -148,6 +171,22 @@ internal sealed class RenderSystem(IRenderBackend backend) : EngineSystem
         }
         backend.Present();
     }
+
+    private CameraView? single;
+
+    /// <summary>Draws one camera with a target texture now (pictures made on demand).</summary>
+    public void RenderNow(Camera camera)
+    {
+        var world = RenderRegistry.Current;
+        single ??= new CameraView();
+        single.camera = camera;
+        world.CollectVisible(camera, single.visible);
+        world.CollectVisibleEffects(camera, single.visibleParticles, single.visibleTrails);
+        backend.RenderNow(world, single);
+        single.visible.Clear();
+    }
+
+    public bool ReadPixels(RenderTexture texture, Span<Color32> into) => backend.ReadPixels(texture, into);
 
     public override void Dispose() => backend.Dispose();
 }

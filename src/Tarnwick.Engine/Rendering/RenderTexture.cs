@@ -27,6 +27,22 @@ public sealed class RenderTexture : Object, IDisposable
     /// </summary>
     public byte[]? EncodeToPng() => gpuOwner?.EncodeToPng(this);
 
+    /// <summary>
+    /// Copies the last frame drawn into it into <paramref name="into"/> (same size; straight alpha,
+    /// top row first, as <see cref="EncodeToPng"/>) and applies it; false, leaving the texture as
+    /// it was, when nothing has been drawn into it.
+    /// </summary>
+    public bool ReadPixels(Texture2D into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        if (into.width != width || into.height != height)
+            throw new ArgumentException("A " + width + "×" + height + " render texture cannot be read into a " + into.width + "×" + into.height + " texture.", nameof(into));
+        if (gpuOwner is null || !gpuOwner.ReadPixels(this, into.pixels))
+            return false;
+        into.Apply();
+        return true;
+    }
+
     /// <summary>Frees the GPU copy; the next camera drawing into it makes a fresh one.</summary>
     public void Release() => gpuOwner?.ReleaseTexture(this);
 

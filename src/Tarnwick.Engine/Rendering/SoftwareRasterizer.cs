@@ -31,21 +31,26 @@ internal sealed class SoftwareTarget
     /// <summary>The picture as a PNG with straight alpha; fully transparent pixels are black, as read back from the GPU.</summary>
     public byte[] EncodePng()
     {
-        var rgba = new byte[width * height * 4];
+        var pixels = new Color32[width * height];
+        ReadPixels(pixels);
+        return PngEncoder.Encode(width, height, System.Runtime.InteropServices.MemoryMarshal.AsBytes(pixels.AsSpan()));
+    }
+
+    /// <summary>The picture with straight alpha, top row first; fully transparent pixels are black.</summary>
+    public void ReadPixels(Span<Color32> into)
+    {
         for (int i = 0; i < color.Length; i++)
         {
             var c = color[i];
             byte a = ToByte(c.W);
             if (a == 0)
+            {
+                into[i] = default;
                 continue;
+            }
             float unmultiply = 1f / Math.Clamp(c.W, 1e-6f, 1f);
-            int o = i * 4;
-            rgba[o] = ToByte(c.X * unmultiply);
-            rgba[o + 1] = ToByte(c.Y * unmultiply);
-            rgba[o + 2] = ToByte(c.Z * unmultiply);
-            rgba[o + 3] = a;
+            into[i] = new Color32(ToByte(c.X * unmultiply), ToByte(c.Y * unmultiply), ToByte(c.Z * unmultiply), a);
         }
-        return PngEncoder.Encode(width, height, rgba);
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
@@ -113,7 +118,7 @@ internal sealed class SoftwareRasterizer
         var t = camera.transform;
         eye = t.position;
         viewProjection = camera.worldToCameraMatrix * camera.projectionMatrix;
-        light = SceneLighting.Of(world);
+        light = SceneLighting.Of(world, camera);
         sceneFog = RenderSettings.fog;
         var fc = RenderSettings.fogColor;
         fogColor = new Vector3(fc.r, fc.g, fc.b);

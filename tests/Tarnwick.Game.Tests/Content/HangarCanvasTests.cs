@@ -78,6 +78,7 @@ public sealed class HangarCanvasTests : IDisposable
     [InlineData("BottomLeft/ClubButton", "ClubPanel", "")]
     [InlineData("SelectLeft/CharacterButton", "CharacterSelectorPanel", "Content/Card/CloseButton")]
     [InlineData("SelectLeft/CharacterButton", "CharacterSelectorPanel", "")]
+    [InlineData("TopRight/OptionsButton", "OptionsPanel", "")]
     public void A_panel_opened_from_the_hangar_closes_by_its_buttons_and_by_Escape(string opener, string panelName, string closer)
     {
         var canvas = OpenHangar();

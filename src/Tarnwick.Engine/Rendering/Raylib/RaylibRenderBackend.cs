@@ -107,7 +107,7 @@ internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend
             if (target is null)
                 windowViews++;
             else if (target)
-                DrawIntoTexture(views[i], target);
+                DrawIntoTexture(world, views[i], target);
         }
         if (windowViews == 0)
             Raylib.ClearBackground(new RColor(0, 0, 0, 255));
@@ -127,18 +127,35 @@ internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend
     /// usual, while alpha accumulates coverage (a + d(1 − a)) instead of being multiplied by
     /// itself again, which turned 50 % into 25 %. The read-back divides the alpha out.
     /// </summary>
-    private void DrawIntoTexture(CameraView view, RenderTexture texture)
+    private void DrawIntoTexture(RenderRegistry world, CameraView view, RenderTexture texture)
     {
         var gpu = PrepareTarget(texture);
         if (gpu == null)
             return;
+        var studio = view.camera.lightOverride;
+        if (studio is not null)
+            SetLightUniforms(SceneLighting.Of(world, view.camera));
         Raylib.BeginTextureMode(gpu.target);
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(RBlendMode.CustomSeparate);
         DrawView(view, texture.width, texture.height, offscreen: true);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
+        if (studio is not null)
+            SetLightUniforms(SceneLighting.Of(world));
         gpu.drawn = true;
+    }
+
+    public void RenderNow(RenderRegistry world, CameraView view)
+    {
+        var texture = view.camera.targetTexture;
+        if (disposed || texture is null || texture.wasDestroyed)
+            return;
+        // Between frames the shader's scene values may be stale; inside one they are the frame's.
+        if (!drawing)
+            SetSceneUniforms(world);
+        DrawIntoTexture(world, view, texture);
+        Rlgl.DrawRenderBatchActive();
     }
 
     private GpuTarget? PrepareTarget(RenderTexture texture)
@@ -161,19 +178,10 @@ internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend
 
     public byte[]? EncodeToPng(RenderTexture texture)
     {
-        if (disposed || texture.gpuOwner != this || texture.gpuHandle is not GpuTarget gpu || !gpu.drawn)
-            return null;
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromTexture(gpu.target.Texture);
-        if (image.Data == null)
+        if (!TryReadImage(texture, out var image))
             return null;
         try
         {
-            if (image.Format != PixelFormat.UncompressedR8G8B8A8)
-                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            // GL keeps the bottom row first.
-            Raylib.ImageFlipVertical(ref image);
-            Unpremultiply((byte*)image.Data, image.Width * image.Height);
             int size = 0;
             byte* png;
             fixed (byte* type = ".png\0"u8)
@@ -193,6 +201,39 @@ internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         {
             Raylib.UnloadImage(image);
         }
+    }
+
+    public bool ReadPixels(RenderTexture texture, Span<Color32> into)
+    {
+        if (!TryReadImage(texture, out var image))
+            return false;
+        try
+        {
+            new ReadOnlySpan<Color32>(image.Data, image.Width * image.Height).CopyTo(into);
+            return true;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>The texture's last picture as RGBA8, top row first, straight alpha; the caller unloads it.</summary>
+    private bool TryReadImage(RenderTexture texture, out Image image)
+    {
+        image = default;
+        if (disposed || texture.gpuOwner != this || texture.gpuHandle is not GpuTarget gpu || !gpu.drawn)
+            return false;
+        Rlgl.DrawRenderBatchActive();
+        image = Raylib.LoadImageFromTexture(gpu.target.Texture);
+        if (image.Data == null)
+            return false;
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8)
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        // GL keeps the bottom row first.
+        Raylib.ImageFlipVertical(ref image);
+        Unpremultiply((byte*)image.Data, image.Width * image.Height);
+        return true;
     }
 
     private static void Unpremultiply(byte* p, int pixels)
@@ -846,12 +887,19 @@ internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         if (!ownShader)
             return;
         var shader = material.Shader;
-        var light = SceneLighting.Of(world);
+        SetLightUniforms(SceneLighting.Of(world));
+        Raylib.SetShaderValue(shader, loc.fogColor, ToVector3(RenderSettings.fogColor), ShaderUniformDataType.Vec3);
+    }
+
+    private void SetLightUniforms(SceneLighting light)
+    {
+        if (!ownShader)
+            return;
+        var shader = material.Shader;
         Raylib.SetShaderValue(shader, loc.sunDirection, Flip(light.sunDirection), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, loc.sunColor, light.sunColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, loc.skyAmbient, light.skyAmbient, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, loc.groundAmbient, light.groundAmbient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, loc.fogColor, ToVector3(RenderSettings.fogColor), ShaderUniformDataType.Vec3);
     }
 
     private void SetMaterialUniforms(Material source, bool forceVertexColors)
