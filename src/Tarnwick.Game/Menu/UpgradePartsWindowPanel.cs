@@ -645,7 +645,8 @@ public sealed class UpgradePartsWindowPanel : Behaviour
         string rendered = PartImagesFolder + name;
         if (type == ItemType.PART && Resources.Exists(rendered))
         {
-            var asset = Resources.Load<object>(rendered);
+            // The picture drawn from the part's model; a plain template there is an item's own picture.
+            var asset = Resources.Load<Sprite>(rendered) as object ?? Resources.Load<object>(rendered);
             if (asset is GameObject template)
             {
                 UIHelper.SwapSymbol(tile.transform, "Symbol", template);
