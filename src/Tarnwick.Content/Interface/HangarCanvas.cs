@@ -115,7 +115,7 @@ public static class HangarCanvas
 
         canvas.playWindowPanel = PlayWindow.Build(r, canvas, PanelOrder).gameObject;
         canvas.shopPanel = StandIn(r, canvas, "ShopPanel", "Hangar.Shop", "Shop.StandIn", HangarArt.Shop);
-        canvas.upgradePanel = StandIn(r, canvas, "UpgradePanel", "Hangar.Upgrade", "Upgrade.StandIn", HangarArt.Upgrade);
+        canvas.upgradePanel = UpgradeWindow.Build(r, canvas, PanelOrder).gameObject;
         canvas.clubPanel = ClubPanel(r, canvas, deliveries);
         canvas.characterSelectorPanel = CharacterSelector(r, canvas);
         canvas.optionsPanel = OptionsPanel.Build(r, OptionsOrder);

@@ -72,7 +72,7 @@ public sealed class HangarCanvasTests : IDisposable
     [InlineData("BottomLeft/ShopButton", "ShopPanel", "Content/Card/CloseButton")]
     [InlineData("BottomLeft/ShopButton", "ShopPanel", "Content/Card/BackButton")]
     [InlineData("BottomLeft/ShopButton", "ShopPanel", "")]
-    [InlineData("BottomLeft/UpgradeButton", "UpgradePanel", "Content/Card/BackButton")]
+    [InlineData("BottomLeft/UpgradeButton", "UpgradePanel", "Content/Card/CloseButton")]
     [InlineData("BottomLeft/UpgradeButton", "UpgradePanel", "")]
     [InlineData("BottomLeft/ClubButton", "ClubPanel", "Content/Card/CloseButton")]
     [InlineData("BottomLeft/ClubButton", "ClubPanel", "")]

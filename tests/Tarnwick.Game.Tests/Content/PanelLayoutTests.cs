@@ -233,7 +233,8 @@ public sealed class PanelLayoutTests : IDisposable
         (Action open, GameObject panel, (string, string)[] apart)[] panels =
         [
             (canvas.OnShopButtonClicked, canvas.shopPanel!, [("Content/Card/Title", "Content/Card/Body"), ("Content/Card/Body", "Content/Card/BackButton"), ("Content/Card/Badge", "Content/Card/CloseButton")]),
-            (canvas.OnUpgradeButtonClicked, canvas.upgradePanel!, [("Content/Card/Title", "Content/Card/Body"), ("Content/Card/Body", "Content/Card/BackButton")]),
+            (canvas.OnUpgradeButtonClicked, canvas.upgradePanel!, [("Content/Card/Title", "Content/Card/CloseButton"), ("Content/Card/PartInfo", "Content/Card/FusionPanel"),
+                ("Content/Card/FusionPanel", "Content/Card/EvolutionPanel"), ("Content/Card/EvolutionPanel", "Content/Card/PartList"), ("Content/Card/PartInfo", "Content/Card/PartsCaption")]),
             (canvas.OnCorvaleButtonClicked, canvas.clubPanel!, [("Content/Card/Title", "Content/Card/CloseButton"), ("Content/Card/Body", "Content/Card/Postcards"), ("Content/Card/Postcards", "Content/Card/Reached")]),
             (canvas.OnCharacterButtonClicked, canvas.characterSelectorPanel!, [("Content/Card/Title", "Content/Card/CloseButton"), ("Content/Card/Title", "Content/Card/Pilot_Barnaby"),
                 ("Content/Card/Pilot_Ilsa", "Content/Card/Pilot_Barnaby"), ("Content/Card/Pilot_Barnaby", "Content/Card/Pilot_Oskwin")]),
