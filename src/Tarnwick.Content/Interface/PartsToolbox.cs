@@ -228,20 +228,9 @@ public static class PartsToolbox
         return tile;
     }
 
+    // The reward tiles' evolution plates, so a part looks the same on every tile.
     private static Image Plates(Transform parent, string name, Color first, Color second, bool outline)
-    {
-        var holder = Element(parent, name);
-        holder.Rect().Stretch();
-        string shape = outline ? "UI/Shapes/PanelOutline" : ChestArt.Plate;
-        var plate0 = Image(holder.transform, "Evolution0", outline ? first.WithAlpha(0.75f) : first, shape, sliced: true);
-        plate0.raycastTarget = !outline;
-        plate0.rectTransform.Stretch();
-        var plate1 = Image(holder.transform, "Evolution1", outline ? second.WithAlpha(0.9f) : second, shape, sliced: true);
-        plate1.raycastTarget = false;
-        plate1.rectTransform.Stretch();
-        plate1.gameObject.SetActive(false);
-        return plate0;
-    }
+        => RewardTiles.Plates(parent, name, first, second, 0f, outline);
 
     private static void Stars(Transform parent)
     {

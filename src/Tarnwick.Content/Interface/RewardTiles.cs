@@ -155,7 +155,7 @@ public static class RewardTiles
     }
 
     /// <summary>A pair of plates, one per evolution level; the first shows until a part's look says otherwise.</summary>
-    private static Image Plates(Transform parent, string name, Color first, Color second, float inset, bool outline)
+    internal static Image Plates(Transform parent, string name, Color first, Color second, float inset, bool outline)
     {
         var holder = Element(parent, name);
         holder.Rect().Stretch(new Vector4(inset));
