@@ -3,9 +3,10 @@ using Tarnwick.Bench;
 using Tarnwick.Engine;
 
 // Figures are ratios measured in this run, so they mean the same on any machine.
-// Usage: Tarnwick.Bench [loop|save|audio|physics|flight|particles|render-texture|sandbox|level|hud|hangar|synth|all] [frames]
+// Usage: Tarnwick.Bench [loop|save|audio|physics|flight|particles|render-texture|sandbox|level|hud|hangar|toolbox|synth|all] [frames]
 //        Tarnwick.Bench sandbox-window | level-window | hud-window   (under xvfb-run: frame time of the windowed flight)
 //        Tarnwick.Bench hangar | hangar-window   (the hangar: entry time, idle and swiping frames; the window under xvfb-run)
+//        Tarnwick.Bench toolbox | toolbox-window (the parts toolbox: category switch, row build and refresh, idle build floor)
 //        Tarnwick.Bench render-audio DIR   (every clip as a WAV, for checking with sox)
 var which = args.Length > 0 ? args[0] : "all";
 if (which == "render-audio")
@@ -42,6 +43,13 @@ if (which is "hud" or "all")
     HudBench.RunHeadless();
 if (which is "hangar" or "all")
     HangarBench.RunHeadless();
+if (which is "toolbox" or "all")
+    ToolboxBench.RunHeadless();
+if (which == "toolbox-window")
+{
+    ToolboxBench.RunWindowed();
+    return;
+}
 if (which is "part-pictures" or "all")
     PartPictureBench.RunHeadless();
 if (which == "part-pictures-window")
