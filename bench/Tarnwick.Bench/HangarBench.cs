@@ -476,7 +476,7 @@ internal static class HangarBench
     /// Which behaviours allocate while the hangar is idle: halves of the behaviour types are switched
     /// off for a while, and what the frame allocates without them is compared with everything on.
     /// </summary>
-    private sealed class AllocationHunt
+    internal sealed class AllocationHunt
     {
         private const int Warm = 30, Measured = 240;
         private readonly List<(string name, int count, double bytes)> rows = new();

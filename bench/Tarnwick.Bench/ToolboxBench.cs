@@ -97,11 +97,21 @@ internal static class ToolboxBench
         Settle(host, 120);
 
         var idle = new double[IdleFrames];
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long idleBytes = 0, largest = 0;
+        int allocating = 0;
         for (int i = 0; i < IdleFrames; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
             idle[i] = Timed(host, null);
-        long idleBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            idleBytes += bytes;
+            largest = Math.Max(largest, bytes);
+            if (bytes > 0)
+                allocating++;
+        }
         Array.Sort(idle);
+        // Which behaviours allocate, found while the build floor is still on screen.
+        var hunt = idleBytes > 0 ? HangarBench.AllocationHunt.Run(host) : null;
 
         var switches = new double[Switches];
         for (int i = 0; i < Switches; i++)
@@ -128,8 +138,9 @@ internal static class ToolboxBench
         Console.WriteLine($"category switch frame  median {switches[Switches / 2]:0.00} ms, max {switches[^1]:0.00} ms ({Switches} switches)");
         Console.WriteLine($"refresh of every row   median {refresh[Switches / 2]:0.00} ms, max {refresh[^1]:0.00} ms (the frame, all four rows refreshed)");
         Console.WriteLine($"idle build floor frame median {idle[IdleFrames / 2]:0.00} ms, p99 {idle[(int)(IdleFrames * 0.99)]:0.00} ms");
-        Console.WriteLine($"idle bytes/frame       {idleBytes / (double)IdleFrames:0.0}");
+        Console.WriteLine($"idle bytes/frame       {idleBytes / (double)IdleFrames:0.0} ({allocating} of {IdleFrames} frames allocated, at most {largest} bytes in one)");
         Console.WriteLine($"switch / idle frame    {switches[Switches / 2] / idle[IdleFrames / 2]:0.00}x");
+        hunt?.Print();
     }
 
     // The toolbox waits on the build floor's side, switched off until that floor is reached.
@@ -154,10 +165,10 @@ internal static class ToolboxBench
     // The wall time of one frame, with the action done just before it (as a click lands in a frame).
     private static double Timed(GameHost host, Action? action)
     {
-        var watch = Stopwatch.StartNew();
+        // Timestamps, not a Stopwatch object, so the measuring allocates nothing itself.
+        long start = Stopwatch.GetTimestamp();
         action?.Invoke();
         host.RunFrame(Step);
-        watch.Stop();
-        return watch.Elapsed.TotalMilliseconds;
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 }
