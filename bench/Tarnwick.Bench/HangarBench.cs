@@ -38,39 +38,7 @@ internal static class HangarBench
     }
 
     public static void RunWindowed()
-    {
-        if (!DesktopHost.HasDisplay(out var why))
-        {
-            Console.WriteLine("== hangar window: skipped (" + why + ")");
-            return;
-        }
-        var folder = Path.Combine(Path.GetTempPath(), "tarnwick-bench-hangar-window-" + Environment.ProcessId);
-        try
-        {
-            using var host = DesktopHost.Open(new GameHostOptions
-            {
-                DataDirectory = folder,
-                Content = Register,
-                StartScene = Scene,
-                LogToConsole = false,
-                LogToFile = false,
-                Seed = 1,
-                Language = "en",
-                VSync = false,
-            }, width: 1280, height: 720);
-            Measure(host, "window 1280x720, 4x multisampling");
-        }
-        finally
-        {
-            try
-            {
-                Directory.Delete(folder, true);
-            }
-            catch (IOException)
-            {
-            }
-        }
-    }
+        => BenchWorld.InWindow("hangar window", "hangar-window", Register, Scene, host => Measure(host, "window 1280x720, 4x multisampling"));
 
     private static void Register(ContentRegistry registry)
     {

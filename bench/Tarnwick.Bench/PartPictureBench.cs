@@ -24,38 +24,7 @@ internal static class PartPictureBench
     }
 
     public static void RunWindowed()
-    {
-        if (!DesktopHost.HasDisplay(out var why))
-        {
-            Console.WriteLine("== part pictures window: skipped (" + why + ")");
-            return;
-        }
-        var folder = Path.Combine(Path.GetTempPath(), "tarnwick-bench-part-pictures-window-" + Environment.ProcessId);
-        try
-        {
-            using var host = DesktopHost.Open(new GameHostOptions
-            {
-                DataDirectory = folder,
-                Content = GliderTemplates.Register,
-                LogToConsole = false,
-                LogToFile = false,
-                Seed = 1,
-                Language = "en",
-                VSync = false,
-            }, width: 1280, height: 720, hidden: true);
-            Measure(host, "window");
-        }
-        finally
-        {
-            try
-            {
-                Directory.Delete(folder, true);
-            }
-            catch (IOException)
-            {
-            }
-        }
-    }
+        => BenchWorld.InWindow("part pictures window", "part-pictures-window", GliderTemplates.Register, null, host => Measure(host, "window"), hidden: true);
 
     private static void Measure(GameHost host, string label)
     {

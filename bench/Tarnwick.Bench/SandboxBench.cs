@@ -75,43 +75,13 @@ internal static class SandboxBench
     /// flying, lets five seconds settle and hands the host to <paramref name="measure"/>.
     /// </summary>
     internal static void InWindow(string title, string folderTag, string scene, bool antialiasing, Action<DesktopHost> measure)
-    {
-        if (!DesktopHost.HasDisplay(out var why))
+        => BenchWorld.InWindow(title, folderTag, GameContent.Register, scene, host =>
         {
-            Console.WriteLine("== " + title + ": skipped (" + why + ")");
-            return;
-        }
-        var folder = Path.Combine(Path.GetTempPath(), "tarnwick-bench-" + folderTag + "-" + Environment.ProcessId);
-        try
-        {
-            using var host = DesktopHost.Open(new GameHostOptions
-            {
-                DataDirectory = folder,
-                Content = GameContent.Register,
-                StartScene = scene,
-                LogToConsole = false,
-                LogToFile = false,
-                Seed = 1,
-                Language = "en",
-                Antialiasing = antialiasing,
-                VSync = false,
-            }, width: 1280, height: 720);
             SaveStartup.Run();
             Autopilot.Install();
             host.LoadStartScene();
             for (int i = 0; i < 300; i++)
                 host.RunFrame(WindowStep);
             measure(host);
-        }
-        finally
-        {
-            try
-            {
-                Directory.Delete(folder, true);
-            }
-            catch (IOException)
-            {
-            }
-        }
-    }
+        }, antialiasing);
 }

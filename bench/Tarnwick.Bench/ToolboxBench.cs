@@ -26,39 +26,7 @@ internal static class ToolboxBench
     }
 
     public static void RunWindowed()
-    {
-        if (!DesktopHost.HasDisplay(out var why))
-        {
-            Console.WriteLine("== toolbox window: skipped (" + why + ")");
-            return;
-        }
-        var folder = Path.Combine(Path.GetTempPath(), "tarnwick-bench-toolbox-window-" + Environment.ProcessId);
-        try
-        {
-            using var host = DesktopHost.Open(new GameHostOptions
-            {
-                DataDirectory = folder,
-                Content = GameContent.Register,
-                StartScene = HangarScene.Name,
-                LogToConsole = false,
-                LogToFile = false,
-                Seed = 1,
-                Language = "en",
-                VSync = false,
-            }, width: 1280, height: 720);
-            Measure(host, "window 1280x720");
-        }
-        finally
-        {
-            try
-            {
-                Directory.Delete(folder, true);
-            }
-            catch (IOException)
-            {
-            }
-        }
-    }
+        => BenchWorld.InWindow("toolbox window", "toolbox-window", GameContent.Register, HangarScene.Name, host => Measure(host, "window 1280x720"));
 
     private static void Measure(GameHost host, string mode)
     {
